@@ -1,0 +1,54 @@
+namespace HorizonMiner.Engine.Core;
+
+/// <summary>Process-level facts and requests, per world.</summary>
+public sealed class ApplicationState
+{
+    public string ProductName = "HorizonMiner";
+    public string Version = "0.1.0";
+    public string PersistentDataPath = DefaultDataPath();
+    public string ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+    public bool QuitRequested;
+    public bool IsFocused = true;
+    public bool IsHeadless = true;
+    public int ScreenWidth = 1080;
+    public int ScreenHeight = 1920;
+    public float Dpi = 160f;
+
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "HorizonMiner");
+    }
+}
+
+public static class Application
+{
+    private static ApplicationState S => World.Require().App;
+
+    public static string ProductName => S.ProductName;
+    public static string Version => S.Version;
+    public static string PersistentDataPath => S.PersistentDataPath;
+    public static string ContentPath => S.ContentPath;
+    public static bool IsHeadless => S.IsHeadless;
+    public static bool IsQuitting => S.QuitRequested;
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public static void Quit()
+    {
+        Log.Info("Application: Quit requested.");
+        S.QuitRequested = true;
+    }
+}
+
+/// <summary>The size of the drawing surface in pixels and its density.</summary>
+public static class Screen
+{
+    private static ApplicationState S => World.Require().App;
+
+    public static int Width => S.ScreenWidth;
+    public static int Height => S.ScreenHeight;
+    public static float Dpi => S.Dpi;
+}
