@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Text.Json;
+using HorizonMiner.Engine.Core;
+
+namespace HorizonMiner.Engine.Platform.Notifications;
+
+public enum NotificationStatus { Unavailable, Unknown, Scheduled, Delivered }
+public enum NotificationImportance { Default, High, Low, None }
+
+public sealed record NotificationChannel(string Id, string Name, string Description, NotificationImportance Importance);
+
+public sealed class LocalNotification
+{
+    public string Title { get; set; } = "";
+    public string Text { get; set; } = "";
+    public string SmallIcon { get; set; } = "";
+    public string LargeIcon { get; set; } = "";
+    /// <summary>Local date and time at which it is due.</summary>
+    public DateTime FireTime { get; set; }
+}
+
+public interface INotificationService
+{
+    void RegisterChannel(NotificationChannel channel);
+    void SendNotificationWithExplicitID(LocalNotification notification, string channelId, int id);
+    NotificationStatus CheckScheduledNotificationStatus(int id);
+    void CancelNotification(int id);
+    void CancelScheduledNotification(int id);
+    void CancelDisplayedNotification(int id);
+}
+
+/// <summary>
+/// Local notifications for the desktop: channels and scheduled notifications are kept in
+/// "notifications.json" in the data folder; a due notification becomes delivered and is shown as a short
+/// in-window toast (<see cref="Toasts"/>), at once if it fell due while the game was closed.
+/// </summary>
+public sealed class DesktopNotificationService : INotificationService, IWorldSystem
+{
+    public const string FileName = "notifications.json";
+    public const float ToastSeconds = 4f;
+
+    private sealed class Entry
+    {
+        public int Id { get; set; }
+        public string Channel { get; set; } = "";
+        public string Title { get; set; } = "";
+        public string Text { get; set; } = "";
+        public string SmallIcon { get; set; } = "";
+        public string LargeIcon { get; set; } = "";
+        public string FireTime { get; set; } = "";
+        public bool Delivered { get; set; }
+    }
+
+    private sealed class FileModel
+    {
+        public List<NotificationChannel> Channels { get; set; } = new();
+        public List<Entry> Notifications { get; set; } = new();
+    }
+
+    public sealed record Toast(string Title, string Text, double ShownAt);
+
+    private readonly World _world;
+    private readonly string _folder;
+    private readonly bool _available;
+    private FileModel _model = new();
+    private readonly List<Toast> _toasts = new();
+
+    public DesktopNotificationService(World world, string folder, bool available = true)
+    {
+        _world = world;
+        _folder = folder;
+        _available = available;
+        Load();
+    }
+
+    public int Order => 60;
+    public IReadOnlyList<NotificationChannel> Channels => _model.Channels;
+    public IReadOnlyList<Toast> Toasts => _toasts;
+
+    public IEnumerable<(int Id, string Channel, string Title, DateTime FireTime, bool Delivered)> All =>
+        _model.Notifications.Select(e => (e.Id, e.Channel, e.Title, ParseTime(e.FireTime), e.Delivered));
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        if (!_available) return;
+        _model.Channels.RemoveAll(c => c.Id == channel.Id);
+        _model.Channels.Add(channel);
+        Save();
+    }
+
+    public void SendNotificationWithExplicitID(LocalNotification n, string channelId, int id)
+    {
+        if (!_available) return;
+        if (_model.Channels.All(c => c.Id != channelId))
+        {
+            Log.Warning($"DesktopNotificationService: channel {channelId} is not registered; notification {id} dropped.");
+            return;
+        }
+        _model.Notifications.RemoveAll(e => e.Id == id);
+        _model.Notifications.Add(new Entry
+        {
+            Id = id,
+            Channel = channelId,
+            Title = n.Title,
+            Text = n.Text,
+            SmallIcon = n.SmallIcon,
+            LargeIcon = n.LargeIcon,
+            FireTime = n.FireTime.ToString("o", CultureInfo.InvariantCulture),
+        });
+        Save();
+    }
+
+    public NotificationStatus CheckScheduledNotificationStatus(int id)
+    {
+        if (!_available) return NotificationStatus.Unavailable;
+        var e = _model.Notifications.Find(x => x.Id == id);
+        if (e == null) return NotificationStatus.Unknown;
+        return e.Delivered ? NotificationStatus.Delivered : NotificationStatus.Scheduled;
+    }
+
+    public void CancelNotification(int id) => Remove(id, null);
+    public void CancelScheduledNotification(int id) => Remove(id, false);
+    public void CancelDisplayedNotification(int id) => Remove(id, true);
+
+    private void Remove(int id, bool? delivered)
+    {
+        if (!_available) return;
+        if (_model.Notifications.RemoveAll(e => e.Id == id && (delivered == null || e.Delivered == delivered)) > 0) Save();
+    }
+
+    public void OnFrameStart()
+    {
+        if (!_available || _model.Notifications.Count == 0 && _toasts.Count == 0) return;
+        var now = _world.Time.Clock.Now;
+        bool changed = false;
+        for (int i = 0; i < _model.Notifications.Count; i++)
+        {
+            var e = _model.Notifications[i];
+            if (e.Delivered || ParseTime(e.FireTime) > now) continue;
+            e.Delivered = true;
+            changed = true;
+            _toasts.Add(new Toast(e.Title, e.Text, _world.Time.UnscaledTimeSinceStart));
+            Log.Info($"DesktopNotificationService: notification {e.Id} delivered: {e.Title}");
+        }
+        if (changed) Save();
+        if (_toasts.Count > 0 && _world.Time.UnscaledTimeSinceStart - _toasts[0].ShownAt > ToastSeconds) _toasts.RemoveAt(0);
+    }
+
+    private static DateTime ParseTime(string s) =>
+        DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : DateTime.MaxValue;
+
+    private string PathName => Path.Combine(_folder, FileName);
+
+    private void Load()
+    {
+        if (!File.Exists(PathName)) return;
+        try
+        {
+            _model = JsonSerializer.Deserialize<FileModel>(File.ReadAllText(PathName)) ?? new FileModel();
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Error($"DesktopNotificationService: {PathName} could not be read ({ex.Message}); starting empty.");
+            _model = new FileModel();
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var tmp = PathName + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(_model, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, PathName, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("DesktopNotificationService: notifications could not be written: " + ex.Message);
+        }
+    }
+}
