@@ -10,6 +10,37 @@ namespace HorizonMiner.Engine.Localization;
 public static class Localization
 {
     private static readonly ConditionalWeakTable<World, LocalizationSystem> PerWorld = new();
+    private static readonly List<IStartupLocaleSelector> ProjectSelectors = LocalizationSystem.DefaultStartupSelectors();
+    private static readonly object Gate = new();
+
+    /// <summary>
+    /// The project's start-up selectors, in order, copied into every system made from now on
+    /// (by default the user's language, then "en").
+    /// </summary>
+    public static IStartupLocaleSelector[] ProjectStartupSelectors()
+    {
+        lock (Gate) return ProjectSelectors.ToArray();
+    }
+
+    /// <summary>Puts a selector first in the project's list, once per selector type.</summary>
+    public static void AddProjectStartupSelectorFirst(IStartupLocaleSelector selector)
+    {
+        lock (Gate)
+        {
+            ProjectSelectors.RemoveAll(s => s.GetType() == selector.GetType());
+            ProjectSelectors.Insert(0, selector);
+        }
+    }
+
+    /// <summary>Back to the default list (tests).</summary>
+    public static void ResetProjectStartupSelectors()
+    {
+        lock (Gate)
+        {
+            ProjectSelectors.Clear();
+            ProjectSelectors.AddRange(LocalizationSystem.DefaultStartupSelectors());
+        }
+    }
 
     public static LocalizationSystem Current
     {

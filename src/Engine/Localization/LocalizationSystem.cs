@@ -25,7 +25,7 @@ public sealed class LocalizationSystem : ILocalesProvider
     public LocalizationSystem(string root, IEnumerable<IStartupLocaleSelector>? startupSelectors = null)
     {
         Root = root;
-        StartupSelectors = startupSelectors != null ? new List<IStartupLocaleSelector>(startupSelectors) : DefaultStartupSelectors();
+        StartupSelectors = new List<IStartupLocaleSelector>(startupSelectors ?? Localization.ProjectStartupSelectors());
     }
 
     /// <summary>The folder that holds one sub-folder per locale.</summary>
@@ -34,7 +34,10 @@ public sealed class LocalizationSystem : ILocalesProvider
     /// <summary>Shown when neither the selected locale nor its parent language has an entry.</summary>
     public string FallbackLocaleId { get; set; } = DefaultFallbackLocaleId;
 
-    /// <summary>Asked in order when the selected locale is first needed (and by <see cref="SelectStartupLocale"/>).</summary>
+    /// <summary>
+    /// Asked in order when the selected locale is first needed (and by <see cref="SelectStartupLocale"/>).
+    /// Starts as a copy of the project's list (<see cref="Localization.ProjectStartupSelectors"/>).
+    /// </summary>
     public List<IStartupLocaleSelector> StartupSelectors { get; }
 
     public static List<IStartupLocaleSelector> DefaultStartupSelectors() => new()
