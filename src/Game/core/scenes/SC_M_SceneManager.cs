@@ -1,0 +1,264 @@
+namespace HorizonMiner.Game;
+
+/// <summary>
+/// Opens and closes sets of scenes additively. Each scene's root runs its load or unload routine first;
+/// a set completes (and calls back) once every scene of it, sub-scenes included, has finished. One set
+/// opens and one closes at a time: a second request meanwhile is refused, logged as an error, and its
+/// callback never runs. Lives on the bootstrap scene for the whole process.
+/// </summary>
+public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
+{
+    public EScene CurrentScene = EScene.S_P_BOOTSTRAP;
+    public EScene LoadingScene = EScene.S_UI_LOADING;
+    public List<EScene> IgnoreCloseScenes = new();
+
+    public List<string> ScenesInitialised = new();
+    public List<string> ScenesLoaded = new();
+    public List<string> ScenesOpen = new();
+    public List<string> ScenesDisabled = new();
+    public List<string> ScenesClosed = new();
+    public SC_SceneLoading? LoadingSceneComponent;
+    public bool OpeningScenes;
+    public bool ClosingScenes;
+
+    private Action<EScene, bool>? _onInitialised;
+    private Action<EScene>? _onLoaded;
+    private Action<EScene, float>? _onProgress;
+    private Action<EScene>? _onDisabled;
+    private Action<EScene>? _onClosed;
+
+    public void Init()
+    {
+        var name = SC_U_SceneNames.Of(CurrentScene);
+        if (!ScenesOpen.Contains(name)) ScenesOpen.Add(name);
+    }
+
+    public bool IsSceneOpen(EScene scene) => ScenesOpen.Contains(SC_U_SceneNames.Of(scene));
+
+    /// <summary>The first root object of the loaded scene, or null.</summary>
+    public GameObject? GetRootObjectInScene(EScene scene)
+    {
+        var loaded = World.Require().Scenes.GetLoaded(SC_U_SceneNames.Of(scene));
+        if (loaded == null || loaded.RootCount == 0) return null;
+        return loaded.RootObjects[0];
+    }
+
+    public void OpenScene(Action? callback, bool useLoadingScene, params EScene[] scenes)
+    {
+        StartRoutine(OpenScenesRoutine(callback, useLoadingScene, scenes));
+    }
+
+    public void CloseScene(Action? callback, params EScene[] scenes)
+    {
+        StartRoutine(CloseScenesRoutine(callback, false, scenes));
+    }
+
+    public void CloseAllScenes(Action? callback, params EScene[] exceptions)
+    {
+        var toClose = new List<EScene>();
+        foreach (var scene in SC_U_SceneNames.All)
+        {
+            if (Array.IndexOf(exceptions, scene) >= 0) continue;
+            if (IsSceneOpen(scene)) toClose.Add(scene);
+        }
+        StartRoutine(CloseScenesRoutine(callback, true, toClose.ToArray()));
+    }
+
+    // ---- opening ---------------------------------------------------------------
+
+    private IEnumerator OpenScenesRoutine(Action? callback, bool useLoadingScene, EScene[] scenes)
+    {
+        if (OpeningScenes)
+        {
+            Log.Error("SC_M_SceneManager: Scene Manager is already opening a set of scenes. Please wait until it is done to open more.");
+            yield break;
+        }
+
+        if (useLoadingScene)
+            yield return OpenScenesRoutine(null, false, new[] { LoadingScene });
+
+        OpeningScenes = true;
+        for (int i = 0; i < scenes.Length; i++)
+            yield return OpenSceneRoutine(scenes[i]);
+
+        while (true)
+        {
+            bool settled = SameNames(ScenesInitialised, ScenesLoaded);
+            yield return null;
+            if (settled) break;
+        }
+
+        ScenesInitialised = new List<string>();
+        ScenesLoaded = new List<string>();
+        Log.Info("SC_M_SceneManager: All Scenes Opened");
+        OpeningScenes = false;
+        if (useLoadingScene) StartRoutine(CloseScenesRoutine(null, false, new[] { LoadingScene }));
+        callback?.Invoke();
+    }
+
+    private IEnumerator OpenSceneRoutine(EScene scene)
+    {
+        var name = SC_U_SceneNames.Of(scene);
+        if (IsSceneOpen(scene))
+        {
+            Log.Warning("SC_M_SceneManager: Trying to open " + name + " while it is already open.");
+            yield break;
+        }
+        var scenes = World.Require().Scenes;
+        if (!scenes.CanLoad(name))
+        {
+            Log.Warning("SC_M_SceneManager: Tried to open " + name + " while it doesn't exist.");
+            yield break;
+        }
+
+        var load = scenes.LoadAsync(name);
+        while (!load.IsDone)
+        {
+            if (LoadingSceneComponent.IsAlive()) LoadingSceneComponent.SetProgressPercent(scene, ELoadingType.ENGINE_LOAD, load.Progress);
+            yield return null;
+        }
+
+        var rootObject = FindRoot(load.Result, scene);
+        if (rootObject == null)
+        {
+            Log.Warning("SC_M_SceneManager: Tried to get " + name + " from manager but it does not exist");
+            yield break;
+        }
+
+        SC_SceneRoot? root;
+        if (scene == LoadingScene)
+        {
+            LoadingSceneComponent = rootObject.GetComponent<SC_SceneLoading>();
+            root = LoadingSceneComponent;
+        }
+        else root = rootObject.GetComponent<SC_SceneRoot>();
+
+        if (root != null)
+        {
+            Log.Info("SC_M_SceneManager: " + name + " is initializing");
+            root.OnSceneOpen(_onInitialised ??= OnSceneInitialised, _onLoaded ??= OnSceneLoaded, _onProgress ??= OnSceneLoadProgress);
+        }
+        else
+        {
+            Log.Warning("SC_M_SceneManager: WARNING: " + name + " has been loaded without a SceneRoot script attached to the root object.");
+        }
+
+        ScenesOpen.Add(name);
+
+        if (root == null) yield break;
+        var subScenes = root.GetSubLevels();
+        for (int i = 0; i < subScenes.Count; i++)
+            yield return OpenSceneRoutine(subScenes[i]);
+    }
+
+    private void OnSceneInitialised(EScene scene, bool handlingLoadingPercent)
+    {
+        var name = SC_U_SceneNames.Of(scene);
+        ScenesInitialised.Add(name);
+        if (handlingLoadingPercent) OnSceneLoadProgress(scene, 0f);
+        Log.Info("SC_M_SceneManager: Scene " + name + " has been initialized.");
+    }
+
+    private void OnSceneLoaded(EScene scene)
+    {
+        var name = SC_U_SceneNames.Of(scene);
+        ScenesLoaded.Add(name);
+        Log.Info("SC_M_SceneManager: Scene " + name + " has been loaded.");
+    }
+
+    private void OnSceneLoadProgress(EScene scene, float value)
+    {
+        if (LoadingSceneComponent.IsAlive()) LoadingSceneComponent.SetProgressPercent(scene, ELoadingType.CUSTOM_LOAD, value);
+    }
+
+    // ---- closing ---------------------------------------------------------------
+
+    private IEnumerator CloseScenesRoutine(Action? callback, bool closeAll, EScene[] scenes)
+    {
+        if (ClosingScenes)
+        {
+            Log.Error("SC_M_SceneManager: Scene Manager is already closing a set of scenes. Please wait until it is done to close more.");
+            yield break;
+        }
+
+        // The loading screen's own close runs beside other closes.
+        bool loadingOnly = scenes.Length == 1 && scenes[0] == LoadingScene;
+        if (!loadingOnly) ClosingScenes = true;
+
+        for (int i = 0; i < scenes.Length; i++)
+        {
+            var scene = scenes[i];
+            if (scene == CurrentScene) continue;
+            if (closeAll && IgnoreCloseScenes.Contains(scene)) continue;
+            yield return CloseSceneRoutine(scene);
+        }
+
+        while (true)
+        {
+            bool settled = SameNames(ScenesDisabled, ScenesClosed);
+            yield return null;
+            if (settled) break;
+        }
+
+        ScenesDisabled = new List<string>();
+        ScenesClosed = new List<string>();
+        Log.Info("SC_M_SceneManager: All Scenes Closed.");
+        ClosingScenes = false;
+        callback?.Invoke();
+    }
+
+    private IEnumerator CloseSceneRoutine(EScene scene)
+    {
+        var loaded = World.Require().Scenes.GetLoaded(SC_U_SceneNames.Of(scene));
+        if (loaded == null || loaded.RootCount == 0) yield break;
+        var rootObject = FindRoot(loaded, scene);
+        if (rootObject == null) yield break;
+        var root = rootObject.GetComponent<SC_SceneRoot>()!;
+
+        var subScenes = root.GetSubLevels();
+        for (int i = 0; i < subScenes.Count; i++)
+            yield return CloseSceneRoutine(subScenes[i]);
+
+        root.OnSceneClose(_onDisabled ??= OnSceneDisabled, _onClosed ??= OnSceneClosed);
+    }
+
+    private void OnSceneDisabled(EScene scene)
+    {
+        var name = SC_U_SceneNames.Of(scene);
+        ScenesDisabled.Add(name);
+        Log.Info("SC_M_SceneManager: Scene " + name + " has been set to close.");
+    }
+
+    private void OnSceneClosed(EScene scene)
+    {
+        var name = SC_U_SceneNames.Of(scene);
+        ScenesClosed.Add(name);
+        World.Require().Scenes.UnloadAsync(name);
+        ScenesOpen.Remove(name);
+        if (scene == LoadingScene) LoadingSceneComponent = null;
+        Log.Info("SC_M_SceneManager: Scene " + name + " has been closed.");
+    }
+
+    // ---- helpers ---------------------------------------------------------------
+
+    /// <summary>The first root object whose scene root names this scene.</summary>
+    private static GameObject? FindRoot(Scene? loaded, EScene scene)
+    {
+        if (loaded == null) return null;
+        var roots = loaded.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i].GetComponent<SC_SceneRoot>();
+            if (r != null && r.Scene == scene) return roots[i];
+        }
+        return null;
+    }
+
+    /// <summary>The two lists hold the same names, as sets.</summary>
+    private static bool SameNames(List<string> a, List<string> b)
+    {
+        for (int i = 0; i < a.Count; i++) if (!b.Contains(a[i])) return false;
+        for (int i = 0; i < b.Count; i++) if (!a.Contains(b[i])) return false;
+        return true;
+    }
+}
