@@ -1,0 +1,348 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using HorizonMiner.Engine.Core;
+
+namespace HorizonMiner.Engine.Assets;
+
+/// <summary>
+/// Reads definitions from JSON. A file is one object; "$type" names its class (any <see cref="DataAsset"/>
+/// subclass, found by its short name), so polymorphic kinds load as what they are. Fields are the class's
+/// public fields by exact name; unknown names are errors. A field whose type is a definition takes the key
+/// of another file (resolved through the loader, shared and reference-counted) or an inline object.
+/// Enums are written by name (numbers are accepted), vectors as [x, y, z], colours as "#rrggbb(aa)" or [r, g, b, a].
+/// </summary>
+public static class DataAssetJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    [ThreadStatic] private static AssetImportContext? _context;
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            WriteIndented = true,
+        };
+        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
+        o.Converters.Add(new Vector3JsonConverter());
+        o.Converters.Add(new Vector2JsonConverter());
+        o.Converters.Add(new ColorJsonConverter());
+        o.Converters.Add(new DataAssetReferenceConverterFactory());
+        return o;
+    }
+
+    /// <summary>Reads a definition from text outside the loader (references to other keys are then errors).</summary>
+    public static T Read<T>(string json, string key = "") where T : DataAsset
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return (T)ReadDefinition(doc.RootElement, typeof(T), key, null);
+    }
+
+    internal static DataAsset ReadDefinition(JsonElement root, Type declared, string key, AssetImportContext? context)
+    {
+        var previous = _context;
+        _context = context;
+        try
+        {
+            var asset = ReadObject(root, declared);
+            asset.Key = key;
+            asset.Name = key.Length == 0 ? asset.GetType().Name : key[(key.LastIndexOf('/') + 1)..];
+            return asset;
+        }
+        finally { _context = previous; }
+    }
+
+    internal static DataAsset ReadObject(JsonElement obj, Type declared)
+    {
+        if (obj.ValueKind != JsonValueKind.Object) throw new JsonException($"a {declared.Name} must be a JSON object");
+        Type type = declared;
+        if (obj.TryGetProperty("$type", out var typeName))
+        {
+            var name = typeName.GetString() ?? "";
+            type = DataAssetTypes.Find(name, declared) ?? throw new JsonException($"unknown definition type '{name}'");
+            if (!declared.IsAssignableFrom(type)) throw new JsonException($"'{name}' is not a {declared.Name}");
+        }
+        if (type.IsAbstract) throw new JsonException($"\"$type\" is needed: {declared.Name} has several kinds");
+        var asset = (DataAsset)(Activator.CreateInstance(type)
+            ?? throw new JsonException($"cannot create a {type.Name}"));
+        var fields = FieldsOf(type);
+        foreach (var prop in obj.EnumerateObject())
+        {
+            if (prop.Name == "$type" || prop.Name == "$comment") continue;
+            if (!fields.TryGetValue(prop.Name, out var field)) throw new JsonException($"{type.Name} has no field '{prop.Name}'");
+            try
+            {
+                field.SetValue(asset, prop.Value.Deserialize(field.FieldType, Options));
+            }
+            catch (JsonException e)
+            {
+                throw new JsonException($"{prop.Name}: {e.Message}", e);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or NotSupportedException or ArgumentException)
+            {
+                throw new JsonException($"{prop.Name}: {e.Message}", e);
+            }
+        }
+        return asset;
+    }
+
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
+
+    private static Dictionary<string, FieldInfo> FieldsOf(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var map)) return map;
+            map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsDefined(typeof(JsonIgnoreAttribute), true)) continue;
+                    if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), true)) continue;
+                    map.TryAdd(f.Name, f);
+                }
+            }
+            FieldCache[type] = map;
+            return map;
+        }
+    }
+
+    /// <summary>Writes a definition in the same form the reader takes (references as keys).</summary>
+    public static string Write(DataAsset asset)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            WriteObject(w, asset, typeof(object));
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    internal static void WriteObject(Utf8JsonWriter w, DataAsset asset, Type declared)
+    {
+        w.WriteStartObject();
+        w.WriteString("$type", asset.GetType().Name);
+        var ordered = new List<FieldInfo>();
+        var chain = new List<Type>();
+        for (var t = asset.GetType(); t != null && t != typeof(object); t = t.BaseType) chain.Insert(0, t);
+        foreach (var t in chain)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && !f.IsDefined(typeof(JsonIgnoreAttribute), true)) ordered.Add(f);
+        foreach (var f in ordered)
+        {
+            w.WritePropertyName(f.Name);
+            JsonSerializer.Serialize(w, f.GetValue(asset), f.FieldType, Options);
+        }
+        w.WriteEndObject();
+    }
+
+    internal static DataAsset? ResolveReference(string key, Type type)
+    {
+        key = AssetKeys.Normalize(key);
+        if (key.Length == 0) return null;
+        var ctx = _context ?? throw new JsonException($"reference '{key}' cannot be resolved outside the asset loader");
+        var previous = _context;
+        try
+        {
+            var asset = ctx.LoadDependency(key, type);
+            return asset;
+        }
+        finally { _context = previous; }
+    }
+
+    private sealed class DataAssetReferenceConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeof(DataAsset).IsAssignableFrom(typeToConvert);
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(DataAssetReferenceConverter<>).MakeGenericType(typeToConvert))!;
+    }
+
+    private sealed class DataAssetReferenceConverter<T> : JsonConverter<T> where T : DataAsset
+    {
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.Null:
+                    return null;
+                case JsonTokenType.String:
+                {
+                    var key = reader.GetString() ?? "";
+                    var asset = ResolveReference(key, typeToConvert);
+                    if (asset == null) return null;
+                    if (asset is not T t) throw new JsonException($"'{key}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
+                    return t;
+                }
+                case JsonTokenType.StartObject:
+                {
+                    using var doc = JsonDocument.ParseValue(ref reader);
+                    return (T)ReadObject(doc.RootElement, typeToConvert);
+                }
+                default:
+                    throw new JsonException($"a {typeof(T).Name} must be a key string or an object");
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            if (!string.IsNullOrEmpty(value.Key)) writer.WriteStringValue(value.Key);
+            else WriteObject(writer, value, typeof(T));
+        }
+    }
+}
+
+/// <summary>Definition classes by short name, from the loaded assemblies (a closed set: only <see cref="DataAsset"/> kinds).</summary>
+public static class DataAssetTypes
+{
+    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = new();
+
+    public static Type? Find(string name, Type hint)
+    {
+        lock (ByName)
+        {
+            if (ByName.TryGetValue(name, out var t)) return t;
+            Scan(hint.Assembly);
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Scan(a);
+            return ByName.TryGetValue(name, out t) ? t : null;
+        }
+    }
+
+    private static void Scan(Assembly a)
+    {
+        if (!Scanned.Add(a) || a.IsDynamic) return;
+        Type?[] types;
+        try { types = a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+            if (t != null && !t.IsAbstract && typeof(DataAsset).IsAssignableFrom(t)) ByName.TryAdd(t.Name, t);
+    }
+}
+
+public sealed class DataAssetImporter : IAssetImporter
+{
+    public bool CanImport(string extension, Type type) => extension == ".json" && typeof(DataAsset).IsAssignableFrom(type);
+
+    public object Import(string key, string path, Type type, AssetImportContext context)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var asset = DataAssetJson.ReadDefinition(doc.RootElement, type, key, context);
+            if (asset is IValidatedAsset v)
+            {
+                var problems = new List<string>();
+                v.Validate(problems);
+                foreach (var p in problems) Log.Warning($"{asset.GetType().Name}: '{key}' {p}");
+            }
+            return asset;
+        }
+        catch (AssetLoadException) { throw; }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            throw new AssetLoadException($"Content file '{context.RelativePath}' (key '{key}'): {e.Message}", e);
+        }
+    }
+}
+
+/// <summary>A definition that checks its own authored values; problems are logged when it loads.</summary>
+public interface IValidatedAsset
+{
+    void Validate(List<string> problems);
+}
+
+public sealed class Vector3JsonConverter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var v = JsonFloats.Read(ref reader, 3, "a vector of three numbers");
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
+        JsonFloats.Write(writer, value.X, value.Y, value.Z);
+}
+
+public sealed class Vector2JsonConverter : JsonConverter<Vector2>
+{
+    public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var v = JsonFloats.Read(ref reader, 2, "a vector of two numbers");
+        return new Vector2(v[0], v[1]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) =>
+        JsonFloats.Write(writer, value.X, value.Y);
+}
+
+public sealed class ColorJsonConverter : JsonConverter<Color>
+{
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            var s = reader.GetString();
+            if (Color.TryParseHex(s, out var c)) return c;
+            throw new JsonException($"'{s}' is not a colour (#rrggbb or #rrggbbaa)");
+        }
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("a colour must be \"#rrggbb\" or [r, g, b, a]");
+        var list = new List<float>(4);
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException("colour components must be numbers");
+            list.Add(reader.GetSingle());
+        }
+        if (list.Count is < 3 or > 4) throw new JsonException("a colour needs 3 or 4 components");
+        return new Color(list[0], list[1], list[2], list.Count == 4 ? list[3] : 1f);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
+        JsonFloats.Write(writer, value.R, value.G, value.B, value.A);
+}
+
+internal static class JsonFloats
+{
+    public static float[] Read(ref Utf8JsonReader reader, int count, string what)
+    {
+        var v = new float[count];
+        if (reader.TokenType == JsonTokenType.StartObject)
+        {
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var name = reader.GetString()?.ToLowerInvariant();
+                reader.Read();
+                int i = name switch { "x" => 0, "y" => 1, "z" => 2, _ => -1 };
+                if (i < 0 || i >= count) throw new JsonException($"'{name}' is not a component of {what}");
+                v[i] = reader.GetSingle();
+            }
+            return v;
+        }
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected {what}");
+        int n = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || n >= count) throw new JsonException($"expected {what}");
+            v[n++] = reader.GetSingle();
+        }
+        if (n != count) throw new JsonException($"expected {what}");
+        return v;
+    }
+
+    public static void Write(Utf8JsonWriter w, params float[] values)
+    {
+        w.WriteStartArray();
+        foreach (var f in values) w.WriteNumberValue(MathF.Round(f, 5));
+        w.WriteEndArray();
+    }
+}
+
+internal static class InvariantText
+{
+    public static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+}
