@@ -217,7 +217,9 @@ public sealed class AssetLoader : IWorldSystem
         key = AssetKeys.Normalize(key);
         if (key.Length == 0) throw new AssetLoadException("Empty asset key.");
         var family = FamilyOf(type);
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        // Definition classes register their importers in static constructors.
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         if (_cache.TryGetValue((key, family), out var entry))
         {
             entry.RefCount++;
