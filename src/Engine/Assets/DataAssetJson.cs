@@ -37,9 +37,22 @@ public static class DataAssetJson
         return o;
     }
 
+    /// <summary>Adds a converter for a value type the definitions use; must happen before the first read.</summary>
+    public static void AddConverter(JsonConverter converter)
+    {
+        lock (Options)
+        {
+            foreach (var c in Options.Converters)
+                if (c.GetType() == converter.GetType()) return;
+            Options.Converters.Insert(0, converter);
+        }
+    }
+
     /// <summary>Reads a definition from text outside the loader (references to other keys are then errors).</summary>
     public static T Read<T>(string json, string key = "") where T : DataAsset
     {
+        for (var t = typeof(T); t != null && t != typeof(object); t = t.BaseType)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         return (T)ReadDefinition(doc.RootElement, typeof(T), key, null);
     }
@@ -81,6 +94,10 @@ public static class DataAssetJson
                 field.SetValue(asset, prop.Value.Deserialize(field.FieldType, Options));
             }
             catch (JsonException e)
+            {
+                throw new JsonException($"{prop.Name}: {e.Message}", e);
+            }
+            catch (AssetLoadException e)
             {
                 throw new JsonException($"{prop.Name}: {e.Message}", e);
             }

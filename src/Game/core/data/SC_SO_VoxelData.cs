@@ -62,6 +62,7 @@ public static class SC_DataImporters
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         ContentFolderSource.RegisterImporter(new VoxelDataImporter());
+        DataAssetJson.AddConverter(new SC_TutorialTriggerJsonConverter());
     }
 
     private sealed class VoxelDataImporter : IAssetImporter
