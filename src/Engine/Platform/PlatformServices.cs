@@ -1,0 +1,73 @@
+using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Platform.Adverts;
+using HorizonMiner.Engine.Platform.Analytics;
+using HorizonMiner.Engine.Platform.Notifications;
+using HorizonMiner.Engine.Platform.Store;
+using HorizonMiner.Engine.Platform.Web;
+
+namespace HorizonMiner.Engine.Platform;
+
+/// <summary>
+/// The outside services the game talks to. The host installs the desktop providers at start
+/// (<see cref="InstallDesktop"/>); tests install recorders and scripted stand-ins. Installing for a new
+/// world replaces everything.
+/// </summary>
+public static class PlatformServices
+{
+    /// <summary>Environment switch that keeps every web probe offline (CI, sandboxes).</summary>
+    public const string NetworkEnvironmentVariable = "HORIZONMINER_NETWORK";
+
+    private static World? _world;
+
+    public static PlatformSettings Settings { get; set; } = new();
+    public static IAnalyticsService? Analytics { get; set; }
+    public static IAdvertService? Adverts { get; set; }
+    public static DesktopStoreService? Store { get; set; }
+    public static INotificationService? Notifications { get; set; }
+    public static IWebProbe? WebProbe { get; set; }
+
+    public static bool IsInstalledFor(World world) => _world == world;
+
+    /// <summary>Makes the desktop providers for this world, from the settings file in the data folder.</summary>
+    public static void InstallDesktop(World world)
+    {
+        _world = world;
+        var data = world.App.PersistentDataPath;
+        Settings = PlatformSettings.Load(data);
+        if (Environment.GetEnvironmentVariable(NetworkEnvironmentVariable) == "offline") Settings.Web = "offline";
+
+        Analytics = new JsonLinesAnalyticsService(Path.Combine(data, "analytics"), world.Time.Clock);
+        var adverts = new DesktopAdvertService(world, Settings);
+        world.AddSystem(adverts);
+        Adverts = adverts;
+        Store = new DesktopStoreService(world, Settings, Path.Combine(world.App.ContentPath, "store", "catalogue.json"), data);
+        var notifications = new DesktopNotificationService(world, data, Settings.Notifications != "off");
+        world.AddSystem(notifications);
+        Notifications = notifications;
+        WebProbe = Settings.Web == "offline"
+            ? new ScriptedWebProbe(world, online: false)
+            : new HttpWebProbe(world, TimeSpan.FromSeconds(Math.Max(0.5f, Settings.ProbeTimeoutSeconds)));
+    }
+
+    /// <summary>Installs the desktop providers if nothing has been installed for the current world.</summary>
+    public static void EnsureInstalled()
+    {
+        var world = World.Require();
+        if (_world != world) InstallDesktop(world);
+    }
+
+    /// <summary>Marks the given providers as this world's (tests).</summary>
+    public static void InstallCustom(World world) => _world = world;
+
+    public static void ResetForTests()
+    {
+        _world = null;
+        Settings = new PlatformSettings();
+        Analytics = null;
+        Adverts = null;
+        Store = null;
+        Notifications = null;
+        (WebProbe as IDisposable)?.Dispose();
+        WebProbe = null;
+    }
+}
