@@ -1,0 +1,182 @@
+using HorizonMiner.Engine.Physics;
+
+namespace HorizonMiner.Engine.Tests.Physics;
+
+public class ContactTests : PhysicsTestBase
+{
+    [Fact]
+    public void KinematicMovedIntoStatic_ReportsOneEnterWithPointOnBothSides()
+    {
+        var ship = Body("ship", new Vector3(0, 0, 0), RigidbodyType.Kinematic, 0.5f);
+        var hole = Body("hole", new Vector3(5, 0, 0), null, boxSize: Vector3.One);
+        var shipLog = Log(ship);
+        var holeLog = Log(hole);
+
+        MoveEachStep(ship, new Vector3(0.1f, 0, 0), 45);   // reaches x = 4.5, deep inside
+
+        Assert.Equal(1, shipLog.Count("enter"));
+        Assert.Equal(1, holeLog.Count("enter"));
+        var enter = shipLog.Events.First(e => e.Kind == "enter");
+        Assert.Equal("hole", enter.Other);
+        Assert.InRange(enter.Point.X, 4.3f, 4.6f);
+        Assert.InRange(MathF.Abs(enter.Point.Y), 0f, 0.05f);
+        Assert.True(shipLog.Count("stay") > 0);
+        Assert.Equal(0, shipLog.Count("exit"));
+
+        MoveEachStep(ship, new Vector3(-0.2f, 0, 0), 20);
+        Assert.Equal(1, shipLog.Count("exit"));
+        Assert.Equal(1, holeLog.Count("exit"));
+        Assert.Equal(1, shipLog.Count("enter"));
+    }
+
+    [Theory]
+    [InlineData(RigidbodyType.Kinematic)]
+    [InlineData(RigidbodyType.Static)]
+    public void KinematicMovedIntoOtherBody_ReportsOneEnter(RigidbodyType otherType)
+    {
+        var ship = Body("ship", Vector3.Zero, RigidbodyType.Kinematic, 0.5f);
+        var mothership = Body("mothership", new Vector3(0, 3, 0), otherType, boxSize: new Vector3(4, 1, 1));
+        var log = Log(ship);
+        var motherLog = Log(mothership);
+        MoveEachStep(ship, new Vector3(0, 0.1f, 0), 30);
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(1, motherLog.Count("enter"));
+    }
+
+    [Theory]
+    [InlineData(RigidbodyType.Kinematic)]
+    [InlineData(RigidbodyType.Dynamic)]
+    public void NearMiss_ReportsNoContact(RigidbodyType movingType)
+    {
+        // Passes 0.05 beside the box: close enough for a speculative contact, never touching.
+        var ship = Body("ship", new Vector3(-5, 1.05f, 0), movingType, 0.5f);
+        Body("rock", Vector3.Zero, null, boxSize: Vector3.One);
+        var log = Log(ship);
+        if (movingType == RigidbodyType.Dynamic) ship.GetComponent<Rigidbody>()!.Velocity = new Vector3(5f, 0, 0);
+        for (int i = 0; i < 100; i++)
+        {
+            if (movingType == RigidbodyType.Kinematic) MoveEachStep(ship, new Vector3(0.1f, 0, 0), 1);
+            else Steps(1);
+        }
+        Assert.Empty(log.Events);
+        Assert.True(ship.Transform.Position.X > 4f);
+    }
+
+    [Fact]
+    public void DynamicFallingOntoStatic_EntersOnceAndRestsWithoutFlicker()
+    {
+        var crate = Body("crate", new Vector3(0, 2, 0), RigidbodyType.Dynamic, boxSize: Vector3.One);
+        crate.GetComponent<Rigidbody>()!.UseGravity = true;
+        Body("floor", Vector3.Zero, null, boxSize: new Vector3(10, 1, 10));
+        var log = Log(crate);
+        Steps(200);
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(0, log.Count("exit"));
+        Assert.InRange(crate.Transform.Position.Y, 0.95f, 1.05f);
+    }
+
+    [Fact]
+    public void GravityIsOff_UnlessAsked()
+    {
+        var rock = Body("rock", new Vector3(0, 5, 0), RigidbodyType.Dynamic);
+        Steps(50);
+        Assert.Equal(5f, rock.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void TriggerEntersAndExitsOnce_AndDoesNotPush()
+    {
+        var shield = Body("shield", Vector3.Zero, null, boxSize: new Vector3(2, 2, 2), trigger: true);
+        var rock = Body("rock", new Vector3(-3, 0, 0), RigidbodyType.Dynamic, 0.5f);
+        var rb = rock.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(5, 0, 0);
+        var rockLog = Log(rock);
+        var shieldLog = Log(shield);
+        Steps(60);   // 6 units: in and out again
+        Assert.Equal(1, rockLog.Count("trigger-enter"));
+        Assert.Equal(1, rockLog.Count("trigger-exit"));
+        Assert.Equal(1, shieldLog.Count("trigger-enter"));
+        Assert.Equal(1, shieldLog.Count("trigger-exit"));
+        Assert.DoesNotContain(rockLog.Events, e => e.Kind is "enter" or "stay" or "exit");
+        Assert.Equal(5f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void IgnoredLayerPair_NeitherReportsNorPushes()
+    {
+        const int ships = 8, debris = 9;
+        Host.World.MakeCurrent();
+        HorizonMiner.Engine.Physics.Physics.IgnoreLayerCollision(ships, debris);
+        var ship = Body("ship", new Vector3(-3, 0, 0), RigidbodyType.Dynamic, 0.5f, layer: ships);
+        var wall = Body("wall", Vector3.Zero, null, boxSize: Vector3.One, layer: debris);
+        ship.GetComponent<Rigidbody>()!.Velocity = new Vector3(5, 0, 0);
+        Steps(60);
+        Assert.Empty(Log(ship).Events);
+        Assert.Empty(Log(wall).Events);
+        Assert.True(ship.Transform.Position.X > 2.5f);
+        Assert.True(HorizonMiner.Engine.Physics.Physics.GetIgnoreLayerCollision(debris, ships));
+    }
+
+    [Fact]
+    public void ColliderDisabledWhileTouching_OtherSideGetsExit()
+    {
+        var ship = Body("ship", Vector3.Zero, RigidbodyType.Kinematic, 0.5f);
+        var rock = Body("rock", new Vector3(0.5f, 0, 0), RigidbodyType.Kinematic, 0.5f);
+        var log = Log(ship);
+        Steps(2);
+        Assert.Equal(1, log.Count("enter"));
+        rock.GetComponent<Collider>()!.Enabled = false;
+        Steps(2);
+        Assert.Equal(1, log.Count("exit"));
+    }
+
+    [Fact]
+    public void ChildCollider_ReportsToTheRigidbodyObjectAndMovesWithIt()
+    {
+        var ship = GameObject.Create("ship", null);
+        var rb = ship.AddComponent<Rigidbody>();
+        rb.BodyType = RigidbodyType.Kinematic;
+        var hull = GameObject.Create("hull", ship.Transform);
+        hull.Transform.LocalPosition = new Vector3(0, 1, 0);
+        hull.AddComponent<SphereCollider>().Radius = 0.5f;
+        var shipLog = Log(ship);
+        var hullLog = Log(hull);
+        Body("rock", new Vector3(3, 1, 0), null, boxSize: Vector3.One);
+        MoveEachStep(ship, new Vector3(0.1f, 0, 0), 25);
+        Assert.Equal(1, shipLog.Count("enter"));
+        Assert.Equal(1, hullLog.Count("enter"));
+        Assert.Same(rb, hull.GetComponent<Collider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void ConvexHullFromVoxels_HasTheModelsExtentAndCollides()
+    {
+        var model = new HorizonMiner.Engine.Assets.VoxelModel("rock", 3, 2, 2, new[] { Color.White });
+        for (int i = 0; i < model.Indices.Length; i++) model.Indices[i] = 1;
+        var rock = GameObject.Create("rock", null);
+        rock.AddComponent<ConvexHullCollider>().Model = model;
+        var ship = Body("ship", new Vector3(0, 5, 0), RigidbodyType.Kinematic, 0.5f);
+        Steps(1);
+        var (min, max) = rock.GetComponent<Collider>()!.Bounds;
+        Assert.Equal(-1.5f, min.X, 2);
+        Assert.Equal(1.5f, max.X, 2);
+        Assert.Equal(1f, max.Y, 2);
+        var log = Log(ship);
+        MoveEachStep(ship, new Vector3(0, -0.1f, 0), 40);   // touches at y = 1.5
+        Assert.Equal(1, log.Count("enter"));
+        Assert.InRange(log.Events.First().Point.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void HandlerDestroyingItsObject_DoesNotBreakOtherDeliveries()
+    {
+        var ship = Body("ship", Vector3.Zero, RigidbodyType.Kinematic, 0.5f);
+        var a = Body("a", new Vector3(0.6f, 0, 0), RigidbodyType.Kinematic, 0.5f);
+        var b = Body("b", new Vector3(-0.6f, 0, 0), RigidbodyType.Kinematic, 0.5f);
+        Log(a).OnEnter = c => GameObject.Destroy(c.GameObject);   // a destroys the ship
+        var bLog = Log(b);
+        Steps(3);
+        Assert.Equal(1, bLog.Count("enter"));
+        Assert.False(ship.IsAlive());
+    }
+}
