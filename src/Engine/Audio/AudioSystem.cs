@@ -51,11 +51,14 @@ public sealed class AudioSystem : IWorldSystem
 
     public void OnPostLateUpdate()
     {
-        if (Listener.IsAlive() && Listener.IsActiveAndEnabled)
+        // Without a listener component the main camera hears the scene.
+        Transform? ears = Listener.IsAlive() && Listener.IsActiveAndEnabled ? Listener.Transform : null;
+        if (ears == null)
         {
-            var t = Listener.Transform;
-            Mixer.SetListener(t.Position, t.Forward, t.Up);
+            var cam = Rendering.Camera.Main;
+            if (cam.IsAlive()) ears = cam.Transform;
         }
+        if (ears != null) Mixer.SetListener(ears.Position, ears.Forward, ears.Up);
         Mixer.UpdateAttachments();
     }
 

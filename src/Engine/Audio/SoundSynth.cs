@@ -3,6 +3,8 @@ namespace HorizonMiner.Engine.Audio;
 /// <summary>Turns a sound recipe into mono samples at the mixer's rate.</summary>
 public static class SoundSynth
 {
+    public const float MaxPeak = 0.98f;
+
     public static float[] Render(SoundDef def, int sampleRate)
     {
         float duration = Math.Max(def.Duration, 0.001f);
@@ -19,6 +21,11 @@ public static class SoundSynth
         if (def.Gain != 1f)
             for (int i = 0; i < buf.Length; i++) buf[i] *= def.Gain;
         if (def.Loop is { Length: 2 }) SmoothLoop(buf, def.Loop[0], def.Loop[1], sampleRate);
+        // A recipe that overshoots is brought back under full scale rather than clipped in the mix.
+        float peak = 0;
+        foreach (var v in buf) peak = Math.Max(peak, Math.Abs(v));
+        if (peak > 1f)
+            for (int i = 0; i < buf.Length; i++) buf[i] *= MaxPeak / peak;
         return buf;
     }
 
@@ -97,7 +104,7 @@ public static class SoundSynth
             if (p.VibratoDepth > 0) freq *= MathF.Pow(2f, p.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * p.VibratoRate * time));
             float s;
             if (p.Wave == "noise") s = rng.Next();
-            else if (p.Wave == "brown") { brown = (brown + rng.Next() * 0.06) * 0.995; s = (float)brown * 3f; }
+            else if (p.Wave == "brown") { brown = (brown + rng.Next() * 0.06) * 0.995; s = (float)brown * 1.6f; }
             else
             {
                 s = Osc(p.Wave, phase);
