@@ -28,6 +28,11 @@ public sealed class PlatformSettings
     public string ProbeAddress { get; set; } = "https://www.example.com/";
     public float ProbeTimeoutSeconds { get; set; } = 10f;
 
+    /// <summary>"normal" (sign-in succeeds), "signed-in" (already at start), "offline" (network error),
+    /// "fail" (sign-in refused), "cloud-fail" (signed in, saved games fail).</summary>
+    public string GameServices { get; set; } = "normal";
+    public string GameServicesPlayerName { get; set; } = "Pilot";
+
     /// <summary>"normal" or "off" (notifications unavailable).</summary>
     public string Notifications { get; set; } = "normal";
 

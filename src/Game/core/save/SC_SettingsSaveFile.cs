@@ -1,0 +1,207 @@
+using System.Globalization;
+
+namespace HorizonMiner.Game;
+
+/// <summary>
+/// The player's settings (graphics, audio, language, accessibility, tutorial skips), written whole as one
+/// MS-NRBF stream to "VRKSettings.dat" in the persistent-data folder.
+/// </summary>
+[Serializable]
+public class SC_SettingsSaveFile
+{
+    public const string FileName = "VRKSettings.dat";
+
+    private static SC_SettingsSaveFile? InstanceInternal;
+    private static bool IsLoaded;
+    private static string? WriteBlockedReason;
+
+    public bool ShouldSkipCinematics;
+    public bool ShouldSkipLinearTutorial;
+    public bool ShouldSkipNonLinearTutorial;
+    public int QualityModeIndex;
+    public float RenderScale;
+    public int TextureQualityIndex;
+    public int AntiAliasingIndex;
+    public int ParticlesIndex;
+    public bool UseBloom;
+    public bool UseChromaticAbberation;
+    public bool UseDepthOfField;
+    public bool UseRenderTextures;
+    public bool ShadowsEnabled;
+    public float MasterVolume;
+    public float MusicVolume;
+    public float SFXVolume;
+    public float AmbienceVolume;
+    public bool Mute;
+    public string? LocaleCode;
+    public EFont CurrentFontChoice;
+    public bool CloudSaveEnabled;
+    public bool ActivateAbilityOnDoubleClick;
+    public int AbilityLocationIndex;
+    public bool ShouldDeleteSettingsOnRestart;
+    public Dictionary<string, float> PostLaunchFloatData;
+    public Dictionary<string, bool> PostLaunchBoolData;
+    public Dictionary<string, string> PostLaunchStringData;
+    public Dictionary<string, long> PostLaunchLongData;
+
+    public SC_SettingsSaveFile()
+    {
+        MasterVolume = 1f;
+        MusicVolume = 1f;
+        SFXVolume = 1f;
+        AmbienceVolume = 1f;
+        RenderScale = 1f;
+        ActivateAbilityOnDoubleClick = true;
+        PostLaunchFloatData = new Dictionary<string, float>();
+        PostLaunchBoolData = new Dictionary<string, bool>();
+        PostLaunchStringData = new Dictionary<string, string>();
+        PostLaunchLongData = new Dictionary<string, long>();
+    }
+
+    public static SC_SettingsSaveFile Instance => InstanceInternal ??= new SC_SettingsSaveFile();
+
+    public static bool GetIsLoaded() => IsLoaded;
+
+    /// <summary>Formatted anew at each use.</summary>
+    public static string GetFilePath() =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/" + FileName, Application.PersistentDataPath);
+
+    /// <summary>Reads the settings into <see cref="Instance"/>; never writes the file.</summary>
+    public void Load()
+    {
+        var path = GetFilePath();
+        SC_SaveFileIO.RemoveStaleTemporaries(path);
+        switch (SC_SaveFileIO.TryReadBytes(path, out var bytes, out var error))
+        {
+            case SC_SaveFileIO.ReadOutcome.Missing:
+                Instance.SetDefaultValues();
+                IsLoaded = true;
+                return;
+            case SC_SaveFileIO.ReadOutcome.CannotOpen:
+                WriteBlockedReason = "the settings at " + path + " could not be opened";
+                Log.Error("SC_SettingsSaveFile: Unable to open settings file, using defaults without overwriting it. Exception: " + error);
+                Instance.SetDefaultValues();
+                IsLoaded = true;
+                return;
+            case SC_SaveFileIO.ReadOutcome.Loaded:
+                var loaded = SC_SaveFileIO.Decode<SC_SettingsSaveFile>(bytes, out error);
+                if (loaded != null)
+                {
+                    if (loaded.RepairNulls()) Log.Warning("SC_SettingsSaveFile: Settings had empty maps stored as null; they were restored empty");
+                    InstanceInternal = loaded;
+                    Log.Info("SC_SettingsSaveFile: Settings file loaded successfully!");
+                    IsLoaded = true;
+                    return;
+                }
+                break;
+        }
+
+        Log.Error("SC_SettingsSaveFile: Outdated or invalid settings file. Exception: " + error);
+        var movedTo = SC_SaveFileIO.Quarantine(path, out var moveError);
+        if (movedTo != null)
+        {
+            Log.Info("SC_SettingsSaveFile: Unreadable settings moved aside to " + movedTo);
+        }
+        else
+        {
+            WriteBlockedReason = "the unreadable settings at " + path + " could not be moved aside";
+            Log.Warning("SC_SettingsSaveFile: Unable to move the unreadable settings aside (" + moveError + "); they will not be overwritten this session");
+        }
+        Instance.SetDefaultValues();
+        IsLoaded = true;
+    }
+
+    private bool RepairNulls()
+    {
+        bool fixedAny = false;
+        PostLaunchFloatData = SC_SaveFileIO.OrEmpty(PostLaunchFloatData, ref fixedAny);
+        PostLaunchBoolData = SC_SaveFileIO.OrEmpty(PostLaunchBoolData, ref fixedAny);
+        PostLaunchStringData = SC_SaveFileIO.OrEmpty(PostLaunchStringData, ref fixedAny);
+        PostLaunchLongData = SC_SaveFileIO.OrEmpty(PostLaunchLongData, ref fixedAny);
+        return fixedAny;
+    }
+
+    /// <summary>Writes <see cref="Instance"/> to the settings file. False when nothing was written.</summary>
+    public bool Save()
+    {
+        var path = GetFilePath();
+        if (WriteBlockedReason != null)
+        {
+            Log.Error("SC_SettingsSaveFile: Not saving, " + WriteBlockedReason);
+            return false;
+        }
+        if (!SC_SaveFileIO.WriteAtomic(path, SC_SaveFileIO.Encode(Instance), out var error))
+        {
+            Log.Error("SC_SettingsSaveFile: Unable to save settings, the previous file is kept. Exception: " + error);
+            return false;
+        }
+        Log.Info("SC_SettingsSaveFile: Settings saved successfully!");
+        return true;
+    }
+
+    public static void Delete()
+    {
+        var path = GetFilePath();
+        if (!File.Exists(path)) return;
+        try
+        {
+            File.Delete(path);
+            IsLoaded = false;
+            Log.Info("SC_SettingSaveFile: Settings delete success");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("SC_SettingsSaveFile: Unable to delete settings " + path + ": " + ex.Message);
+        }
+    }
+
+    public void SetDefaultValues()
+    {
+        ShouldSkipCinematics = false;
+        ShouldSkipLinearTutorial = false;
+        ShouldSkipNonLinearTutorial = false;
+        QualityModeIndex = 1;
+        RenderScale = 1f;
+        TextureQualityIndex = 0;
+        AntiAliasingIndex = 0;
+        ParticlesIndex = 0;
+        UseBloom = false;
+        UseChromaticAbberation = false;
+        UseDepthOfField = false;
+        UseRenderTextures = false;
+        ShadowsEnabled = false;
+        MasterVolume = 1f;
+        MusicVolume = 1f;
+        SFXVolume = 1f;
+        AmbienceVolume = 1f;
+        Mute = false;
+        LocaleCode = null;
+        CurrentFontChoice = EFont.Normal;
+        CloudSaveEnabled = true;
+        ActivateAbilityOnDoubleClick = true;
+        AbilityLocationIndex = 0;
+        ShouldDeleteSettingsOnRestart = false;
+        PostLaunchFloatData = new Dictionary<string, float>();
+        PostLaunchBoolData = new Dictionary<string, bool>();
+        PostLaunchStringData = new Dictionary<string, string>();
+        PostLaunchLongData = new Dictionary<string, long>();
+        PostLaunchBoolData[SC_U_PostLaunchSettingNames.NOTIFICATIONS_ENABLED] = true;
+        PostLaunchBoolData[SC_U_PostLaunchSettingNames.IOS_NOTIFICATIONS_ENABLED] = true;
+    }
+
+    public bool GetPostLaunchBool(string key) => SC_SaveFileIO.GetBool(Instance.PostLaunchBoolData, key);
+    public void SetPostLaunchBool(string key, bool value) => Instance.PostLaunchBoolData[key] = value;
+    public int GetPostLaunchInt(string key) => SC_SaveFileIO.GetInt(Instance.PostLaunchFloatData, key);
+    public void SetPostLaunchInt(string key, int value) => Instance.PostLaunchFloatData[key] = value;
+    public void SetPostLaunchInt(string key, float value) => Instance.PostLaunchFloatData[key] = value;
+    public float GetPostLaunchFloat(string key) => SC_SaveFileIO.GetFloat(Instance.PostLaunchFloatData, key);
+    public string GetPostLaunchString(string key) => SC_SaveFileIO.GetString(Instance.PostLaunchStringData, key);
+    public void SetPostLaunchString(string key, string value) => Instance.PostLaunchStringData[key] = value;
+
+    public static void ResetForTests()
+    {
+        InstanceInternal = null;
+        IsLoaded = false;
+        WriteBlockedReason = null;
+    }
+}
