@@ -2,6 +2,7 @@ using HorizonMiner.Engine.Core;
 using HorizonMiner.Engine.Platform.Adverts;
 using HorizonMiner.Engine.Platform.Analytics;
 using HorizonMiner.Engine.Platform.Notifications;
+using HorizonMiner.Engine.Platform.Overlays;
 using HorizonMiner.Engine.Platform.Store;
 using HorizonMiner.Engine.Platform.Web;
 
@@ -47,6 +48,21 @@ public static class PlatformServices
         WebProbe = Settings.Web == "offline"
             ? new ScriptedWebProbe(world, online: false)
             : new HttpWebProbe(world, TimeSpan.FromSeconds(Math.Max(0.5f, Settings.ProbeTimeoutSeconds)));
+        CreateOverlays(world, adverts, Store, notifications);
+    }
+
+    /// <summary>The in-window faces of the desktop services, kept across scene loads.</summary>
+    public static GameObject CreateOverlays(World world, DesktopAdvertService? adverts, DesktopStoreService? store, DesktopNotificationService? notifications)
+    {
+        var go = new GameObject("(platform) Overlays");
+        using (world.Construct())
+        {
+            go.AddComponent<TestAdvertOverlay>().Service = adverts;
+            go.AddComponent<PurchaseDialogOverlay>().Store = store;
+            go.AddComponent<NotificationToastOverlay>().Service = notifications;
+        }
+        GameObject.KeepAcrossLoads(go);
+        return go;
     }
 
     /// <summary>Installs the desktop providers if nothing has been installed for the current world.</summary>
