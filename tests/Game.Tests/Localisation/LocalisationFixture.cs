@@ -35,6 +35,7 @@ public abstract class LocalisationFixture : IDisposable
         Write("fr", "Game", """{ "Header": "Cargaison récupérée !" }""");
         Log.AddSink(LogSink);
         SC_SingletonRegistry.ResetAll();
+        SC_SettingsSaveFile.ResetForTests();
         Localization.ResetProjectStartupSelectors();
         Host = new HeadlessHost();
         Install(new SpecificLocaleSelector("en"));
@@ -64,6 +65,7 @@ public abstract class LocalisationFixture : IDisposable
     {
         Host.Dispose();
         SC_SingletonRegistry.ResetAll();
+        SC_SettingsSaveFile.ResetForTests();
         Localization.ResetProjectStartupSelectors();
         Log.RemoveSink(LogSink);
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }

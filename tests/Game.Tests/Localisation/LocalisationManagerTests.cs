@@ -51,4 +51,42 @@ public sealed class LocalisationManagerTests : LocalisationFixture
         Assert.Equal("Game", manager.GameStringTableHandle!.Result!.Name);
         Assert.Empty(manager.ActiveStringTables);
     }
+
+    // The player's saved code first, then the user's language, then English.
+    [Theory]
+    [InlineData("fr", "en-GB", "fr")]
+    [InlineData("FR", "en-GB", "fr")]
+    [InlineData("", "fr-CA", "fr")]
+    [InlineData(null, "en-US", "en")]
+    [InlineData("de", "ja-JP", "en")]
+    [InlineData("de", "fr-FR", "fr")]
+    public void StartupLocale_RestoresTheSavedCode_ElseLeavesItToTheOtherSelectors(string? saved, string system, string expected)
+    {
+        SC_SettingsSaveFile.Instance.LocaleCode = saved;
+        Install(new SystemLocaleSelector(CultureInfo.GetCultureInfo(system)), new SpecificLocaleSelector("en"));
+        Run(Manager().Load());
+        Assert.Equal(expected, Package.SelectedLocale!.Identifier);
+        Assert.IsType<SC_ZentoLocaleSelector>(Package.StartupSelectors[0]);
+    }
+
+    [Fact]
+    public void Load_AppliesTheSavedLocale_EvenWhenTextWasShownBeforeIt()
+    {
+        SC_SettingsSaveFile.Instance.LocaleCode = "fr";
+        Assert.Equal("Hello", Package.GetLocalizedString("Global", "Hello"));
+        var changes = new List<string>();
+        Package.SelectedLocaleChanged += l => changes.Add(l.Identifier);
+        Run(Manager().Load());
+        Assert.Equal(new[] { "fr" }, changes);
+        Assert.Equal("Bonjour", Package.GetLocalizedString("Global", "Hello"));
+    }
+
+    [Fact]
+    public void Selector_ReturnsNothing_ForACodeThatIsNotShipped()
+    {
+        SC_SettingsSaveFile.Instance.LocaleCode = "pt-BR";
+        Assert.Null(new SC_ZentoLocaleSelector().GetStartupLocale(Package));
+        SC_SettingsSaveFile.Instance.LocaleCode = "fr";
+        Assert.Equal("fr", new SC_ZentoLocaleSelector().GetStartupLocale(Package)!.Identifier);
+    }
 }

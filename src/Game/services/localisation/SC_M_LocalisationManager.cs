@@ -17,9 +17,10 @@ public sealed class SC_M_LocalisationManager : SC_BaseSingleton<SC_M_Localisatio
     [NonSerialized] public AsyncOperation<StringTable>? MetaStringTableHandle;
     [NonSerialized] public AsyncOperation<StringTable>? GameStringTableHandle;
 
-    /// <summary>Start-up: loads "Global".</summary>
+    /// <summary>Start-up: the player's saved language is applied, then "Global" is loaded.</summary>
     public IEnumerator Load()
     {
+        SC_ZentoLocaleSelector.Register();
         GlobalStringTableHandle = Localization.Current.GetTableAsync(GlobalTableName);
         yield return GlobalStringTableHandle;
         Log.Info("SC_M_LocalisationManager: String table " + GlobalTableName + " loaded.");
