@@ -1,5 +1,7 @@
 using HorizonMiner.Engine.Core;
 using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Raylib;
+using HorizonMiner.Engine.UI;
 
 namespace HorizonMiner.App;
 
@@ -7,12 +9,101 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Log.AddSink(new ConsoleLogSink());
-        using var host = new HeadlessHost(new SystemClock());
-        int frames = 60;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-        host.StepFrames(frames);
-        return 0;
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (OptionsException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.CheckScreenshot != null)
+        {
+            var result = PngCheck.Check(options.CheckScreenshot);
+            Console.WriteLine(options.CheckScreenshot + ": " + result.Message);
+            return result.Ok ? 0 : 1;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            if (options.LogFile != null)
+            {
+                file = new FileLogSink(options.LogFile);
+                Log.AddSink(file);
+            }
+            if (options.Seed is int seed) Rng.Reseed(seed);
+            InputScript? script = options.Script == null ? null : InputScript.Load(options.Script);
+            if (options.Headless) RunHeadless(options, script);
+            else RunWindow(options, script);
+            Log.Info("HorizonMiner: exited cleanly.");
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "HorizonMiner: unhandled exception");
+            return 1;
+        }
+        finally
+        {
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static void RunHeadless(Options o, InputScript? script)
+    {
+        using var host = new HeadlessHost(new SystemClock()) { Script = script, AdvanceClockWithFrames = false };
+        Prepare(host.World, o);
+        if (o.Screenshot != null) Log.Warning("HorizonMiner: --screenshot needs the window; ignored with --headless.");
+        GameBoot.Start(host.World, o);
+        float dt = o.FixedDt ?? HeadlessHost.DefaultDelta;
+        while (!host.World.App.QuitRequested && (o.Frames <= 0 || host.World.Time.FrameCount < o.Frames))
+        {
+            host.Step(dt);
+            if (host.PendingScreenshots.Count > 0)
+            {
+                foreach (var s in host.PendingScreenshots) Log.Warning("HorizonMiner: screenshot " + s + " skipped: no window with --headless.");
+                host.PendingScreenshots.Clear();
+            }
+        }
+    }
+
+    private static void RunWindow(Options o, InputScript? script)
+    {
+        using var host = new RaylibWindowHost(new SystemClock())
+        {
+            Script = script,
+            FixedDelta = o.FixedDt,
+            MaxFrames = o.Frames,
+            FinalScreenshot = o.Screenshot,
+        };
+        Prepare(host.World, o);
+        GameBoot.Start(host.World, o);
+        host.WindowClosing += () => GameBoot.OnWindowClosing(host.World);
+        host.Run();
+    }
+
+    /// <summary>Folders and process settings that every world needs before the game boots.</summary>
+    private static void Prepare(World world, Options o)
+    {
+        if (o.DataDir != null) world.App.PersistentDataPath = Path.GetFullPath(o.DataDir);
+        Directory.CreateDirectory(world.App.PersistentDataPath);
+        Fonts.Folder = Path.Combine(world.App.ContentPath, "fonts");
+        Log.Info("HorizonMiner " + world.App.Version + ": data in " + world.App.PersistentDataPath);
     }
 }

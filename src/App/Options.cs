@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace HorizonMiner.App;
+
+/// <summary>The command line. Unknown options and bad values are errors with a usage text.</summary>
+public sealed class Options
+{
+    public string? DataDir;
+    public bool Headless;
+    public long Frames;
+    public float? FixedDt;
+    public string? Screenshot;
+    public string? Script;
+    public string? InitialState;
+    public string? Scene;
+    public string? LogFile;
+    public int? Seed;
+    public string? CheckScreenshot;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: HorizonMiner [options]
+          --data-dir DIR         folder for saves (default $XDG_DATA_HOME/HorizonMiner or ~/.local/share/HorizonMiner)
+          --headless             run without a window
+          --frames N             stop after N frames
+          --fixed-dt S           step every frame by S seconds instead of the real frame time
+          --screenshot FILE      write the last frame as a PNG (window mode)
+          --script FILE          timed input script (see README)
+          --initial-state NAME   the application state machine's initial state (e.g. FE_INIT)
+          --scene NAME           open this one scene instead of the normal start
+          --log FILE             also write the log to FILE
+          --seed N               seed for the random number generator
+          --check-screenshot FILE  exit 0 if the PNG shows a picture, 1 if it is blank or unreadable
+          --help                 this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException(a + " needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = ParseLong(a, Value(), 1); break;
+                case "--fixed-dt":
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1)
+                        throw new OptionsException("--fixed-dt needs a number of seconds above 0 and at most 1, not '" + v + "'.");
+                    o.FixedDt = dt;
+                    break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--script": o.Script = Value(); break;
+                case "--initial-state": o.InitialState = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--log": o.LogFile = Value(); break;
+                case "--seed": o.Seed = (int)ParseLong(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--check-screenshot": o.CheckScreenshot = Value(); break;
+                case "--help": case "-h": o.Help = true; break;
+                default: throw new OptionsException("Unknown option '" + a + "'.");
+            }
+        }
+        if (o.Screenshot != null && o.Frames <= 0)
+            throw new OptionsException("--screenshot needs --frames (the screenshot is the last frame).");
+        return o;
+    }
+
+    private static long ParseLong(string option, string value, long min, long max = long.MaxValue)
+    {
+        if (!long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new OptionsException(option + " needs a whole number" + (min > 0 ? " of at least " + min : "") + ", not '" + value + "'.");
+        return n;
+    }
+}
+
+public sealed class OptionsException(string message) : Exception(message);

@@ -1,0 +1,182 @@
+using System.Numerics;
+using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Input;
+using HorizonMiner.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace HorizonMiner.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: portrait, resizable, the game surface kept at 9:16 with black
+/// bars. Every frame: input from the window, one world step (real frame time or a fixed delta), the
+/// render passes into the surface, then the surface scaled into the window. Escape is a game key and
+/// never closes the window; closing the window ends the loop cleanly. The audio device is not
+/// opened here.
+/// </summary>
+public sealed class RaylibWindowHost : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly RaylibInput _input = new();
+    private readonly RaylibUIPass _uiPass = new();
+    private RenderTexture2D _surface;
+    private bool _open;
+
+    public RaylibWindowHost(IClock? clock = null, int width = DefaultWidth, int height = DefaultHeight, string title = "HorizonMiner")
+    {
+        World = new World();
+        World.MakeCurrent();
+        World.Time.Clock = clock ?? new SystemClock();
+        World.App.IsHeadless = false;
+        var (sw, sh) = Letterbox.SurfaceFor(width, height);
+        World.App.ScreenWidth = sw;
+        World.App.ScreenHeight = sh;
+        Input = new InputState { ScreenHeight = sh };
+        World.AddSystem(Input);
+        UISystem.For(World);
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        _open = true;
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        _surface = Raylib_cs.Raylib.LoadRenderTexture(sw, sh);
+        Raylib_cs.Raylib.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
+        RenderPasses.Register(_uiPass);
+    }
+
+    public World World { get; }
+    public InputState Input { get; }
+    public InputScript? Script { get; set; }
+    /// <summary>Step with this delta instead of the real frame time (repeatable runs).</summary>
+    public float? FixedDelta { get; set; }
+    /// <summary>Stop after this many frames (0 = run until quit).</summary>
+    public long MaxFrames { get; set; }
+    /// <summary>Written from the last frame when the loop ends by <see cref="MaxFrames"/> or a quit.</summary>
+    public string? FinalScreenshot { get; set; }
+    /// <summary>Whether the player closed the window (as opposed to the game quitting or the frame limit).</summary>
+    public bool ClosedByWindow { get; private set; }
+    /// <summary>Called once when the player closes the window, before the loop ends (save what must be saved).</summary>
+    public event Action? WindowClosing;
+
+    /// <summary>Runs frames until the window is closed, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        var shots = new List<string>();
+        while (true)
+        {
+            if (Raylib_cs.Raylib.WindowShouldClose())
+            {
+                ClosedByWindow = true;
+                Log.Info("RaylibWindowHost: window closed.");
+                try { WindowClosing?.Invoke(); }
+                catch (Exception ex) { Log.Exception(ex, "RaylibWindowHost: closing handler failed"); }
+                break;
+            }
+            ResizeSurfaceIfNeeded();
+            var box = CurrentLetterbox();
+            _input.Poll(Input, box);
+
+            long frame = World.Time.FrameCount + 1;
+            bool quit = false;
+            Script?.Apply(frame, Input, shots, ref quit);
+            if (quit) World.App.QuitRequested = true;
+
+            float dt = FixedDelta ?? Raylib_cs.Raylib.GetFrameTime();
+            if (World.Time.Clock is ManualClock mc) mc.Advance(TimeSpan.FromSeconds(dt));
+            World.Step(dt);
+            World.App.IsFocused = Raylib_cs.Raylib.IsWindowFocused();
+
+            DrawFrame(box);
+            foreach (var s in shots) SaveScreenshot(s);
+            shots.Clear();
+
+            bool last = World.App.QuitRequested || (MaxFrames > 0 && World.Time.FrameCount >= MaxFrames);
+            if (last)
+            {
+                if (FinalScreenshot != null) SaveScreenshot(FinalScreenshot);
+                break;
+            }
+        }
+    }
+
+    private Letterbox CurrentLetterbox() =>
+        new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), _surface.Texture.Width, _surface.Texture.Height);
+
+    private void ResizeSurfaceIfNeeded()
+    {
+        var (w, h) = Letterbox.SurfaceFor(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        if (w == _surface.Texture.Width && h == _surface.Texture.Height) return;
+        Raylib_cs.Raylib.UnloadRenderTexture(_surface);
+        _surface = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        Raylib_cs.Raylib.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
+        World.App.ScreenWidth = w;
+        World.App.ScreenHeight = h;
+        Input.ScreenHeight = h;
+    }
+
+    private void DrawFrame(Letterbox box)
+    {
+        int w = _surface.Texture.Width, h = _surface.Texture.Height;
+        Raylib_cs.Raylib.BeginTextureMode(_surface);
+        Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        foreach (var pass in RenderPasses.All)
+        {
+            try { pass.Draw(World, w, h); }
+            catch (Exception ex) { Log.Exception(ex, "RaylibWindowHost: render pass " + pass.GetType().Name + " failed"); }
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        // Render textures are stored bottom-up: flip while scaling into the letterbox.
+        Raylib_cs.Raylib.DrawTexturePro(_surface.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height),
+            Vector2.Zero, 0, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the game surface of the last drawn frame as a PNG.</summary>
+    public bool SaveScreenshot(string path) => WindowScreenshot.Save(_surface, path);
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _uiPass.Dispose();
+        Raylib_cs.Raylib.UnloadRenderTexture(_surface);
+        Raylib_cs.Raylib.CloseWindow();
+        if (World.Current == World) World.ClearCurrent();
+    }
+}
+
+/// <summary>Saves a render texture (the game surface) to a PNG file.</summary>
+public static class WindowScreenshot
+{
+    public static bool Save(RenderTexture2D surface, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(surface.Texture);
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok) Log.Info("Screenshot saved to " + full);
+            else Log.Error("Screenshot could not be written to " + full);
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Screenshot could not be written to " + path + ": " + ex.Message);
+            return false;
+        }
+    }
+}
