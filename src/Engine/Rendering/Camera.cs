@@ -4,14 +4,14 @@ namespace HorizonMiner.Engine.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
+public enum CameraAntialiasing { None, Fxaa }
+
 /// <summary>
 /// A camera looking along its own +z (left-handed world). Viewport points are 0..1 from the bottom-left
 /// with z the distance along the view direction; screen points are pixels with y up.
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> AllCameras = new();
-
     public float FieldOfView = 60f;          // vertical, degrees
     public bool Orthographic;
     public float OrthographicSize = 5f;      // half the vertical extent
@@ -27,17 +27,25 @@ public sealed class Camera : Behaviour
     public (int Width, int Height)? TargetSize;
     public object? TargetTexture;
 
-    public static IReadOnlyList<Camera> All => AllCameras;
+    /// <summary>Anti-aliasing of this camera's picture (fast approximate when FXAA).</summary>
+    public CameraAntialiasing Antialiasing = CameraAntialiasing.None;
+    /// <summary>Post effects (bloom, vignette...) drawn over this camera's picture; none when null.</summary>
+    public PostProcessProfile? PostProcess;
+    public bool AllowPostProcessing = true;
+
+    /// <summary>The enabled cameras of the current world.</summary>
+    public static IReadOnlyList<Camera> All => World.Current == null ? Array.Empty<Camera>() : RenderingSystem.For(World.Current).Cameras;
 
     /// <summary>The first enabled camera tagged "MainCamera", by depth.</summary>
     public static Camera? Main
     {
         get
         {
+            var all = All;
             Camera? best = null;
-            for (int i = 0; i < AllCameras.Count; i++)
+            for (int i = 0; i < all.Count; i++)
             {
-                var c = AllCameras[i];
+                var c = all[i];
                 if (!c.IsAlive() || !c.IsActiveAndEnabled || c.Tag != "MainCamera") continue;
                 if (best == null || c.Depth < best.Depth) best = c;
             }
@@ -45,8 +53,19 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected override void OnEnable() => AllCameras.Add(this);
-    protected override void OnDisable() => AllCameras.Remove(this);
+    /// <summary>The texture this camera draws into instead of the screen (the UI shows it).</summary>
+    public RenderTexture? TargetRenderTexture
+    {
+        get => TargetTexture as RenderTexture;
+        set
+        {
+            TargetTexture = value;
+            TargetSize = value == null ? null : (value.Width, value.Height);
+        }
+    }
+
+    protected override void OnEnable() => RenderingSystem.For(World.Require()).Add(this);
+    protected override void OnDisable() => RenderingSystem.For(World.Require()).Remove(this);
 
     public int PixelWidth => TargetSize?.Width ?? (int)MathF.Max(1, Screen.Width * ViewportRect.Z);
     public int PixelHeight => TargetSize?.Height ?? (int)MathF.Max(1, Screen.Height * ViewportRect.W);
@@ -101,6 +120,37 @@ public sealed class Camera : Behaviour
 
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector3 screen) =>
         ViewportPointToRay(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, 0));
+
+    /// <summary>Camera to clip space, left-handed (depth grows into the screen), GL-style depth -1..1.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float near = MathF.Max(1e-4f, NearClipPlane), far = MathF.Max(near + 1e-3f, FarClipPlane);
+            if (Orthographic)
+            {
+                float h = OrthographicSize, w = OrthographicSize * Aspect;
+                // x/w, y/h, z from [near, far] to [-1, 1]
+                return new Matrix4x4(
+                    1f / w, 0, 0, 0,
+                    0, 1f / h, 0, 0,
+                    0, 0, 2f / (far - near), 0,
+                    0, 0, -(far + near) / (far - near), 1);
+            }
+            float f = 1f / TanHalfFov;
+            return new Matrix4x4(
+                f / Aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + near) / (far - near), 1,
+                0, 0, -2f * far * near / (far - near), 0);
+        }
+    }
+
+    /// <summary>World to clip space (row vectors: clip = world * matrix).</summary>
+    public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
+
+    /// <summary>The six planes of the view volume in world space.</summary>
+    public Frustum GetFrustum() => Frustum.FromViewProjection(ViewProjectionMatrix);
 
     /// <summary>World to camera space in the engine's left-handed convention.</summary>
     public Matrix4x4 WorldToCameraMatrix

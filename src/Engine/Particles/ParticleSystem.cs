@@ -1,0 +1,319 @@
+using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Rendering;
+
+namespace HorizonMiner.Engine.Particles;
+
+/// <summary>
+/// A CPU particle system. Modules are authored fields; live particles sit in a buffer of
+/// <see cref="MainModule.MaxParticles"/> entries, read and written in bulk with
+/// <see cref="GetParticles"/> and <see cref="SetParticles"/>. It simulates after LateUpdate every frame
+/// while playing or holding particles; dead particles are removed keeping the order of the others.
+/// Steady state allocates nothing.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    public MainModule Main = new();
+    public EmissionModule Emission = new();
+    public ShapeModule Shape = new();
+    public VelocityOverLifetimeModule VelocityOverLifetime = new();
+    public ColorOverLifetimeModule ColorOverLifetime = new();
+    public SizeOverLifetimeModule SizeOverLifetime = new();
+    public ParticleRendererModule Renderer = new();
+
+    [NonSerialized] private Particle[] _particles = Array.Empty<Particle>();
+    [NonSerialized] private int _count;
+    [NonSerialized] private bool _playing;
+    [NonSerialized] private bool _emitting;
+    [NonSerialized] private bool _paused;
+    [NonSerialized] private float _time;
+    [NonSerialized] private float _emitAccumulator;
+    [NonSerialized] private int[] _burstFired = Array.Empty<int>();
+    [NonSerialized] private Random _random = new(1);
+    [NonSerialized] private static int _seedCounter = 7;
+
+    public int ParticleCount => _count;
+    public bool IsPlaying => _playing && !_paused;
+    public bool IsEmitting => _playing && _emitting && !_paused;
+    public bool IsPaused => _paused;
+    public float Time => _time;
+
+    /// <summary>Direct view of the live particles (rendering reads it).</summary>
+    public ReadOnlySpan<Particle> LiveParticles => _particles.AsSpan(0, _count);
+
+    protected override void Awake()
+    {
+        _random = new Random(Interlocked.Increment(ref _seedCounter) * 7919);
+        EnsureCapacity();
+    }
+
+    protected override void OnEnable()
+    {
+        RenderingSystem.For(World.Require()).Add(this);
+        if (Main.PlayOnAwake) Play(false);
+    }
+
+    protected override void OnDisable()
+    {
+        RenderingSystem.For(World.Require()).Remove(this);
+    }
+
+    private void EnsureCapacity()
+    {
+        int max = Math.Max(0, Main.MaxParticles);
+        if (_particles.Length < max) Array.Resize(ref _particles, max);
+        if (_count > max) _count = max;
+    }
+
+    /// <summary>Starts (or resumes) simulating and emitting.</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (_paused) _paused = false;
+        else if (!_playing)
+        {
+            _time = 0;
+            _emitAccumulator = 0;
+            ResetBursts();
+        }
+        _playing = true;
+        _emitting = true;
+        if (withChildren) ForChildren(static p => p.Play(false));
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless asked to clear them.</summary>
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
+    {
+        _emitting = false;
+        _paused = false;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear)
+        {
+            _count = 0;
+            _playing = false;
+        }
+        else if (_count == 0) _playing = false;
+        if (withChildren) ForChildren(p => p.Stop(false, behavior));
+    }
+
+    public void Pause() => _paused = true;
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren) ForChildren(static p => p.Clear(false));
+    }
+
+    private void ForChildren(Action<ParticleSystem> act)
+    {
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ps = children[i].GameObject.GetComponentsInChildren<ParticleSystem>(true);
+            foreach (var p in ps) act(p);
+        }
+    }
+
+    /// <summary>Copies the live particles into the array; returns how many were copied.</summary>
+    public int GetParticles(Particle[] particles) => GetParticles(particles, particles.Length);
+
+    public int GetParticles(Particle[] particles, int size)
+    {
+        int n = Math.Min(Math.Min(size, particles.Length), _count);
+        Array.Copy(_particles, particles, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles with the first <paramref name="size"/> of the array (all when negative).</summary>
+    public void SetParticles(Particle[] particles, int size = -1)
+    {
+        if (size < 0 || size > particles.Length) size = particles.Length;
+        EnsureCapacity();
+        if (size > _particles.Length)
+        {
+            Log.Warning($"ParticleSystem: {Name} holds at most {Main.MaxParticles} particles; {size - _particles.Length} were dropped.");
+            size = _particles.Length;
+        }
+        Array.Copy(particles, _particles, size);
+        _count = size;
+    }
+
+    /// <summary>Emits particles at once with the start settings.</summary>
+    public void Emit(int count)
+    {
+        EnsureCapacity();
+        for (int i = 0; i < count && _count < _particles.Length; i++) _particles[_count++] = NewParticle();
+    }
+
+    private void ResetBursts()
+    {
+        var bursts = Emission.Bursts;
+        if (_burstFired.Length < bursts.Count) _burstFired = new int[bursts.Count];
+        Array.Clear(_burstFired);
+    }
+
+    /// <summary>Advances the system by one frame (called by the rendering system after LateUpdate).</summary>
+    internal void Step(float scaledDelta, float unscaledDelta)
+    {
+        if (!_playing || _paused) return;
+        float dt = (Main.UseUnscaledTime ? unscaledDelta : scaledDelta) * Main.SimulationSpeed;
+        if (dt <= 0) return;
+        Simulate(dt);
+    }
+
+    /// <summary>Moves, ages and emits particles by dt seconds.</summary>
+    public void Simulate(float dt)
+    {
+        EnsureCapacity();
+        var main = Main;
+        var vol = VelocityOverLifetime;
+        var gravity = new Vector3(0, -9.81f * main.GravityModifier * dt, 0);
+        Vector3 extra = default;
+        bool volWorldInLocal = false;
+        if (vol.Enabled)
+        {
+            extra = new Vector3(vol.X.Max, vol.Y.Max, vol.Z.Max);
+            volWorldInLocal = vol.Space != main.SimulationSpace;
+            if (volWorldInLocal)
+            {
+                extra = main.SimulationSpace == ParticleSimulationSpace.Local
+                    ? Transform.InverseTransformDirection(extra)
+                    : Transform.TransformDirection(extra);
+            }
+        }
+
+        int write = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.RemainingLifetime -= dt;
+            if (p.RemainingLifetime <= 0f) continue;
+            p.Velocity += gravity;
+            p.Position += (p.Velocity + extra) * dt;
+            p.Rotation3D += p.AngularVelocity3D * dt;
+            if (write != i) _particles[write] = p;
+            write++;
+        }
+        _count = write;
+
+        if (_emitting)
+        {
+            _time += dt;
+            if (Emission.Enabled)
+            {
+                _emitAccumulator += Emission.RateOverTime.Max * dt;
+                int n = (int)(_emitAccumulator + 1e-4f);
+                _emitAccumulator -= n;
+                if (n > 0) Emit(n);
+                EmitBursts(_time);
+            }
+            if (_time >= main.Duration)
+            {
+                if (main.Looping)
+                {
+                    _time -= main.Duration;
+                    ResetBursts();
+                }
+                else _emitting = false;
+            }
+        }
+        if (!_emitting && _count == 0) _playing = false;
+    }
+
+    private void EmitBursts(float to)
+    {
+        var bursts = Emission.Bursts;
+        if (_burstFired.Length < bursts.Count) Array.Resize(ref _burstFired, bursts.Count);
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            int cycles = Math.Max(1, burst.Cycles);
+            while (_burstFired[b] < cycles)
+            {
+                float at = burst.Time + _burstFired[b] * burst.Interval;
+                if (at > to) break;
+                Emit(burst.Count);
+                _burstFired[b]++;
+            }
+        }
+    }
+
+    private Particle NewParticle()
+    {
+        var main = Main;
+        var r = _random;
+        Vector3 pos = Vector3.Zero, dir = Vector3.UnitZ;
+        if (Shape.Enabled)
+        {
+            switch (Shape.Shape)
+            {
+                case ParticleShapeType.Sphere:
+                case ParticleShapeType.Hemisphere:
+                    dir = RandomUnit(r);
+                    if (Shape.Shape == ParticleShapeType.Hemisphere && dir.Z < 0) dir.Z = -dir.Z;
+                    pos = dir * Shape.Radius * (float)r.NextDouble();
+                    break;
+                case ParticleShapeType.Cone:
+                {
+                    float a = Shape.Angle * MathUtil.Deg2Rad * (float)Math.Sqrt(r.NextDouble());
+                    float phi = (float)(r.NextDouble() * Math.PI * 2);
+                    dir = new Vector3(MathF.Sin(a) * MathF.Cos(phi), MathF.Sin(a) * MathF.Sin(phi), MathF.Cos(a));
+                    float rad = Shape.Radius * (float)Math.Sqrt(r.NextDouble());
+                    pos = new Vector3(MathF.Cos(phi) * rad, MathF.Sin(phi) * rad, 0);
+                    break;
+                }
+                case ParticleShapeType.Box:
+                    pos = new Vector3((float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f, (float)r.NextDouble() - 0.5f) * Shape.BoxSize;
+                    dir = Vector3.UnitZ;
+                    break;
+            }
+        }
+        if (main.SimulationSpace == ParticleSimulationSpace.World)
+        {
+            pos = Transform.TransformPoint(pos);
+            dir = Transform.TransformDirection(dir);
+        }
+        float life = main.StartLifetime.Evaluate(r);
+        var colour = main.RandomColorBetween ? Color.Lerp(main.StartColor, main.StartColorMax, (float)r.NextDouble()) : main.StartColor;
+        var rot = new Vector3(
+            Lerp(main.StartRotationMin.X, main.StartRotationMax.X, r),
+            Lerp(main.StartRotationMin.Y, main.StartRotationMax.Y, r),
+            Lerp(main.StartRotationMin.Z, main.StartRotationMax.Z, r));
+        return new Particle
+        {
+            Position = pos,
+            Velocity = dir * main.StartSpeed.Evaluate(r),
+            Rotation3D = rot,
+            StartSize = main.StartSize.Evaluate(r),
+            StartColor = colour,
+            StartLifetime = life,
+            RemainingLifetime = life,
+        };
+    }
+
+    private static float Lerp(float a, float b, Random r) => a == b ? a : a + (b - a) * (float)r.NextDouble();
+
+    private static Vector3 RandomUnit(Random r)
+    {
+        while (true)
+        {
+            var v = new Vector3((float)r.NextDouble() * 2 - 1, (float)r.NextDouble() * 2 - 1, (float)r.NextDouble() * 2 - 1);
+            float l = v.LengthSquared();
+            if (l > 1e-4f && l <= 1f) return v / MathF.Sqrt(l);
+        }
+    }
+
+    /// <summary>The colour a particle is drawn with now (start colour through colour over lifetime).</summary>
+    public Color CurrentColor(in Particle p)
+    {
+        Color c = p.StartColor;
+        if (ColorOverLifetime.Enabled) c *= Color.Lerp(ColorOverLifetime.Start, ColorOverLifetime.End, p.NormalizedAge);
+        return c;
+    }
+
+    /// <summary>The size a particle is drawn with now.</summary>
+    public float CurrentSize(in Particle p) =>
+        SizeOverLifetime.Enabled ? p.StartSize * MathUtil.LerpUnclamped(SizeOverLifetime.Start, SizeOverLifetime.End, p.NormalizedAge) : p.StartSize;
+
+    /// <summary>A particle's position in world space.</summary>
+    public Vector3 WorldPosition(in Particle p) =>
+        Main.SimulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
+}
