@@ -132,9 +132,13 @@ public sealed partial class EnglishTableTests : IDisposable
         return null;
     }
 
-    // ("Meta", "Key") in code, as the localised-text record and LocalizedString are built.
-    [GeneratedRegex(@"""(Global|Meta|Game)""\s*,\s*""([A-Za-z][A-Za-z0-9_]*)""")]
+    // ("Meta", "Key") in code, as the localised-text record is built, or ("Meta", "TitleKey", "BodyKey")
+    // as message boxes are asked for.
+    [GeneratedRegex(@"""(Global|Meta|Game)""((?:\s*,\s*""[A-Za-z][A-Za-z0-9_]*"")+)")]
     private static partial Regex CodeReference();
+
+    [GeneratedRegex(@"""([A-Za-z][A-Za-z0-9_]*)""")]
+    private static partial Regex QuotedKey();
 
     // "Meta:Key" in data files.
     [GeneratedRegex(@"""(Global|Meta|Game):([A-Za-z][A-Za-z0-9_]*)""")]
@@ -150,8 +154,9 @@ public sealed partial class EnglishTableTests : IDisposable
         void Check(string file, Regex pattern)
         {
             foreach (Match m in pattern.Matches(File.ReadAllText(file)))
-                if (!tables[m.Groups[1].Value].Contains(m.Groups[2].Value))
-                    missing.Add(m.Groups[1].Value + ":" + m.Groups[2].Value + " (" + Path.GetRelativePath(root!, file) + ")");
+                foreach (Match key in QuotedKey().Matches(m.Groups[2].Value))
+                    if (!tables[m.Groups[1].Value].Contains(key.Groups[1].Value))
+                        missing.Add(m.Groups[1].Value + ":" + key.Groups[1].Value + " (" + Path.GetRelativePath(root!, file) + ")");
         }
         foreach (var dir in new[] { "src/Game", "src/Content", "src/App" })
         {
