@@ -96,22 +96,25 @@ public static class SoundSynth
         double phase = 0, phase2 = 0, brown = 0;
         float detune = MathF.Pow(2f, p.Detune / 1200f);
         float invLen = 1f / len;
+        int wave = p.Wave switch { "noise" => 1, "brown" => 2, "square" => 3, "pulse" => 4, "saw" => 5, "triangle" => 6, _ => 0 };
+        float ratio = f0 == f1 ? 1f : f1 / f0;
+        bool linearEnvelope = p.Curve == 1f;
         for (int i = 0; i < len; i++)
         {
             float t = i * invLen;
             float time = i / (float)sr;
-            float freq = f0 == f1 ? f0 : f0 * MathF.Pow(f1 / f0, t);
+            float freq = ratio == 1f ? f0 : f0 * MathF.Pow(ratio, t);
             if (p.VibratoDepth > 0) freq *= MathF.Pow(2f, p.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * p.VibratoRate * time));
             float s;
-            if (p.Wave == "noise") s = rng.Next();
-            else if (p.Wave == "brown") { brown = (brown + rng.Next() * 0.06) * 0.995; s = (float)brown * 1.6f; }
+            if (wave == 1) s = rng.Next();
+            else if (wave == 2) { brown = (brown + rng.Next() * 0.06) * 0.995; s = (float)brown * 1.6f; }
             else
             {
-                s = Osc(p.Wave, phase);
+                s = Osc(wave, phase);
                 phase += freq / sr; phase -= Math.Floor(phase);
                 if (p.Detune != 0)
                 {
-                    s = 0.5f * (s + Osc(p.Wave, phase2));
+                    s = 0.5f * (s + Osc(wave, phase2));
                     phase2 += freq * detune / sr; phase2 -= Math.Floor(phase2);
                 }
             }
@@ -125,37 +128,44 @@ public static class SoundSynth
                 s = filter.Process(s);
             }
             if (p.Drive > 0) s = MathF.Tanh(s * (1f + p.Drive)) / MathF.Tanh(1f + p.Drive);
-            float env = Envelope(time, len / (float)sr, p);
+            float env = Envelope(time, len / (float)sr, p, linearEnvelope);
             if (p.TremoloDepth > 0) env *= 1f - p.TremoloDepth * 0.5f * (1f + MathF.Sin(2f * MathF.PI * p.TremoloRate * time));
             buf[start + i] += s * env * p.Amp;
         }
     }
 
-    private static float Osc(string wave, double phase)
+    private static float Osc(int wave, double phase)
     {
         float ph = (float)phase;
         return wave switch
         {
-            "square" => ph < 0.5f ? 1f : -1f,
-            "pulse" => ph < 0.25f ? 1f : -1f,
-            "saw" => 2f * ph - 1f,
-            "triangle" => ph < 0.5f ? 4f * ph - 1f : 3f - 4f * ph,
+            3 => ph < 0.5f ? 1f : -1f,
+            4 => ph < 0.25f ? 1f : -1f,
+            5 => 2f * ph - 1f,
+            6 => ph < 0.5f ? 4f * ph - 1f : 3f - 4f * ph,
             _ => MathF.Sin(2f * MathF.PI * ph),
         };
     }
 
-    private static float Envelope(float time, float length, PartDef p)
+    private static float Envelope(float time, float length, PartDef p, bool linear)
     {
         float a = Math.Max(p.Attack, 0.0005f);
         if (time < a) return time / a;
         float level;
         float sinceAttack = time - a;
         if (p.Decay > 0 && sinceAttack < p.Decay)
-            level = p.Sustain + (1f - p.Sustain) * MathF.Pow(1f - sinceAttack / p.Decay, p.Curve);
+        {
+            float x = 1f - sinceAttack / p.Decay;
+            level = p.Sustain + (1f - p.Sustain) * (linear ? x : MathF.Pow(x, p.Curve));
+        }
         else level = p.Sustain;
         float r = Math.Max(p.Release, 0.0005f);
         float untilEnd = length - time;
-        if (untilEnd < r) level *= MathF.Pow(Math.Max(untilEnd, 0f) / r, p.Curve);
+        if (untilEnd < r)
+        {
+            float x = Math.Max(untilEnd, 0f) / r;
+            level *= linear ? x : MathF.Pow(x, p.Curve);
+        }
         return level;
     }
 
