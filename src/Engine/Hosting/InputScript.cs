@@ -8,16 +8,19 @@ namespace HorizonMiner.Engine.Hosting;
 /// Timed input for repeatable runs. One command per line, '#' starts a comment:
 /// <code>
 /// FRAME key down|up|press KEY      (press = down this frame, up the next)
-/// FRAME touch down|move|up X Y [FINGER]   (window pixels, origin top-left)
+/// FRAME touch down|move|up X Y [FINGER]   (game-surface pixels, origin top-left; "mouse" = finger 0)
+/// FRAME tap X Y [FINGER]         (down this frame, up the next)
+/// FRAME wheel DELTA              (mouse wheel notches, + away from the player)
 /// FRAME text "typed characters"
-/// FRAME screenshot FILE
+/// FRAME screenshot FILE          (the game surface after this frame is drawn; window only)
 /// FRAME quit
 /// </code>
-/// FRAME is the frame number (1 = the first frame) at whose start the command applies.
+/// FRAME is the frame number (1 = the first frame) at whose start the command applies; "+N" is N
+/// frames after the previous command's frame.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, Text, Screenshot, Quit }
+    public enum Kind { KeyDown, KeyUp, TouchDown, TouchMove, TouchUp, Text, Screenshot, Quit, Wheel }
 
     public readonly record struct Command(long Frame, Kind What, Key Key, float X, float Y, int Finger, string Text);
 
@@ -37,6 +40,7 @@ public sealed class InputScript
     {
         var list = new List<Command>();
         int lineNo = 0;
+        long previousFrame = 0;
         foreach (var rawLine in text.Split('\n'))
         {
             lineNo++;
@@ -47,7 +51,12 @@ public sealed class InputScript
             var parts = Tokenize(line);
             try
             {
-                long frame = long.Parse(parts[0], CultureInfo.InvariantCulture);
+                if (parts.Count < 2) throw new FormatException("a command needs a frame and a verb");
+                long frame = parts[0].StartsWith('+')
+                    ? previousFrame + long.Parse(parts[0].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture)
+                    : long.Parse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture);
+                if (frame < 1) throw new FormatException("frames start at 1");
+                previousFrame = frame;
                 string verb = parts[1].ToLowerInvariant();
                 switch (verb)
                 {
@@ -78,6 +87,16 @@ public sealed class InputScript
                         int finger = parts.Count > 5 ? int.Parse(parts[5], CultureInfo.InvariantCulture) : 0;
                         list.Add(new Command(frame, kind, Key.None, x, y, finger, ""));
                         break;
+                    case "tap":
+                        float tx = float.Parse(parts[2], CultureInfo.InvariantCulture);
+                        float ty = float.Parse(parts[3], CultureInfo.InvariantCulture);
+                        int tf = parts.Count > 4 ? int.Parse(parts[4], CultureInfo.InvariantCulture) : 0;
+                        list.Add(new Command(frame, Kind.TouchDown, Key.None, tx, ty, tf, ""));
+                        list.Add(new Command(frame + 1, Kind.TouchUp, Key.None, tx, ty, tf, ""));
+                        break;
+                    case "wheel":
+                        list.Add(new Command(frame, Kind.Wheel, Key.None, float.Parse(parts[2], CultureInfo.InvariantCulture), 0, 0, ""));
+                        break;
                     case "text":
                         list.Add(new Command(frame, Kind.Text, Key.None, 0, 0, 0, parts[2]));
                         break;
@@ -91,7 +110,7 @@ public sealed class InputScript
                         throw new FormatException("unknown command '" + verb + "'");
                 }
             }
-            catch (Exception ex) when (ex is FormatException or ArgumentOutOfRangeException or OverflowException)
+            catch (Exception ex) when (ex is FormatException or ArgumentOutOfRangeException or OverflowException or IndexOutOfRangeException)
             {
                 throw new FormatException($"{source}:{lineNo}: {ex.Message} in \"{line}\"", ex);
             }
@@ -153,6 +172,7 @@ public sealed class InputScript
                     input.SetPointer(c.Finger, float.IsNaN(c.X) ? _lastX : c.X, float.IsNaN(c.Y) ? _lastY : c.Y, false);
                     break;
                 case Kind.Text: input.AddText(c.Text); break;
+                case Kind.Wheel: input.AddWheel(c.X); break;
                 case Kind.Screenshot: screenshots.Add(c.Text); break;
                 case Kind.Quit: quit = true; break;
             }

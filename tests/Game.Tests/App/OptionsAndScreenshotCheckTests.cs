@@ -1,0 +1,115 @@
+using System.IO.Compression;
+using HorizonMiner.App;
+
+namespace HorizonMiner.Game.Tests.App;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Parse_ReadsEveryOption()
+    {
+        var o = Options.Parse(new[]
+        {
+            "--data-dir", "d", "--headless", "--frames", "300", "--fixed-dt", "0.0166", "--screenshot", "s.png", "--script", "in.txt",
+            "--initial-state", "GAME_INIT", "--scene", "S_G_MAIN", "--log", "run.log", "--seed", "-7",
+        });
+        Assert.Equal("d", o.DataDir);
+        Assert.True(o.Headless);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal(0.0166f, o.FixedDt);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.Equal("in.txt", o.Script);
+        Assert.Equal("GAME_INIT", o.InitialState);
+        Assert.Equal("S_G_MAIN", o.Scene);
+        Assert.Equal("run.log", o.LogFile);
+        Assert.Equal(-7, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--screenshot", "s.png")]
+    [InlineData("--log", "--headless")]
+    public void Parse_RejectsBadCommandLines(params string[] args)
+    {
+        Assert.Throws<OptionsException>(() => Options.Parse(args));
+    }
+}
+
+public class ScreenshotCheckTests
+{
+    private static byte[] Png(int w, int h, Func<int, int, (byte r, byte g, byte b)> pixel, int filter = 0)
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < h; y++)
+        {
+            raw.WriteByte((byte)filter);
+            byte pr = 0, pg = 0, pb = 0;
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = pixel(x, y);
+                if (filter == 1) { raw.WriteByte((byte)(r - pr)); raw.WriteByte((byte)(g - pg)); raw.WriteByte((byte)(b - pb)); }
+                else { raw.WriteByte(r); raw.WriteByte(g); raw.WriteByte(b); }
+                (pr, pg, pb) = (r, g, b);
+            }
+        }
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(zs);
+        var png = new MemoryStream();
+        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        void Chunk(string type, byte[] data)
+        {
+            var len = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(len, (uint)data.Length);
+            png.Write(len);
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+            png.Write(new byte[4]); // the check does not verify CRCs
+        }
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ihdr, (uint)w);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ihdr.AsSpan(4), (uint)h);
+        ihdr[8] = 8; ihdr[9] = 2;
+        Chunk("IHDR", ihdr);
+        Chunk("IDAT", z.ToArray());
+        Chunk("IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    [Fact]
+    public void BlankSurface_IsBlank()
+    {
+        var r = PngCheck.Analyse(Png(64, 64, (_, _) => (0, 0, 0)));
+        Assert.False(r.Ok);
+        Assert.Equal(1, r.DistinctColours);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Picture_IsAPicture_WhateverTheRowFilter(int filter)
+    {
+        var r = PngCheck.Analyse(Png(64, 64, (x, y) => ((byte)(x * 4), (byte)(y * 4), (byte)((x + y) * 2)), filter));
+        Assert.True(r.Ok, r.Message);
+        Assert.Equal(64, r.Width);
+    }
+
+    [Fact]
+    public void Garbage_IsReportedNotThrown()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "hm-not-a-png-" + Guid.NewGuid() + ".png");
+        File.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+        try
+        {
+            var r = PngCheck.Check(path);
+            Assert.False(r.Ok);
+            Assert.Contains("not a readable PNG", r.Message);
+        }
+        finally { File.Delete(path); }
+    }
+}
