@@ -28,22 +28,47 @@ public abstract class GameFixture : IDisposable
     protected readonly HeadlessHost Host;
     protected readonly ThreadLogSink LogSink = new();
 
+    /// <summary>This test's own persistent-data folder, removed afterwards.</summary>
+    protected readonly string DataPath = Path.Combine(Path.GetTempPath(), "hm-core-" + Guid.NewGuid().ToString("N"));
+
     protected GameFixture()
+    {
+        ResetStatics();
+        Host = new HeadlessHost();
+        Host.World.App.PersistentDataPath = DataPath;
+        Directory.CreateDirectory(DataPath);
+        Log.AddSink(LogSink);
+    }
+
+    private static void ResetStatics()
     {
         SC_U_MessengerInternal.ResetForTests();
         SC_SingletonRegistry.ResetAll();
-        Host = new HeadlessHost();
-        Log.AddSink(LogSink);
+        SC_GameSaveFile.ResetForTests();
+        SC_SettingsSaveFile.ResetForTests();
+        HorizonMiner.Engine.Platform.PlatformServices.ResetForTests();
+        HorizonMiner.Engine.Localization.Localization.ResetProjectStartupSelectors();
+        HorizonMiner.Content.GameContent.ResetForTests();
     }
 
     protected World World => Host.World;
 
+    /// <summary>Writes a game save whose tutorial record the edit shaped, as a previous session would have.</summary>
+    protected static void WriteSaveWithTutorial(Action<SC_TutorialSaveData> edit)
+    {
+        var save = SC_GameSaveFile.Instance;
+        save.SetDefaultValues();
+        edit(save.TutorialData);
+        Assert.True(save.Save(false));
+        SC_GameSaveFile.ResetForTests();
+    }
+
     public virtual void Dispose()
     {
         Log.RemoveSink(LogSink);
-        SC_U_MessengerInternal.ResetForTests();
-        SC_SingletonRegistry.ResetAll();
+        ResetStatics();
         Host.Dispose();
+        try { Directory.Delete(DataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }
 }

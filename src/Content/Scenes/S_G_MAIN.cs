@@ -1,0 +1,10 @@
+namespace HorizonMiner.Content.Scenes;
+
+/// <summary>The run's world.</summary>
+public static class S_G_MAIN
+{
+    public static void Build(Scene scene)
+    {
+        SceneRoots.Create(EScene.S_G_MAIN);
+    }
+}

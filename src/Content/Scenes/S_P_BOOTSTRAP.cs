@@ -1,0 +1,20 @@
+namespace HorizonMiner.Content.Scenes;
+
+/// <summary>The first scene: bootstrap and scene manager; never closed.</summary>
+public static class S_P_BOOTSTRAP
+{
+    public static void Build(Scene scene)
+    {
+        var root = SceneRoots.Create(EScene.S_P_BOOTSTRAP);
+        var go = root.GameObject;
+
+        var manager = go.AddComponent<SC_M_SceneManager>();
+        manager.CurrentScene = EScene.S_P_BOOTSTRAP;
+        manager.LoadingScene = EScene.S_UI_LOADING;
+        // Close-all swaps front end and run; these stay: the client (state machine and managers), the
+        // message and tutorial overlays, and the loading screen, which closes itself.
+        manager.IgnoreCloseScenes.AddRange(new[] { EScene.S_P_CLIENT, EScene.S_UI_LOADING, EScene.S_UI_MESSAGE, EScene.S_UI_TUTORIAL });
+
+        go.AddComponent<SC_Bootstrap>();
+    }
+}

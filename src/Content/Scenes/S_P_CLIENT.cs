@@ -1,0 +1,34 @@
+namespace HorizonMiner.Content.Scenes;
+
+/// <summary>
+/// The client scene: the application state machine, whose start-up load holds the scene open, and the
+/// service managers it loads. Closed and opened again only when the application restarts.
+/// </summary>
+public static class S_P_CLIENT
+{
+    public static void Build(Scene scene)
+    {
+        var root = SceneRoots.Create<SC_ClientSceneRoot>(EScene.S_P_CLIENT);
+        var machine = root.GameObject.AddComponent<SC_AppStateMachine>();
+        machine.InitalState = GameContent.InitialStateOverride ?? EApplicationState.FE_INIT;
+        machine.MenuScene = EScene.S_G_MENU;
+        machine.MenuUIScene = EScene.S_UI_MENU;
+        machine.GameScene = EScene.S_G_MAIN;
+        machine.HUDScene = EScene.S_UI_HUD;
+        machine.PauseScene = EScene.S_UI_PAUSE;
+        machine.EndOfGameScene = EScene.S_UI_ENDOFGAME;
+        machine.TutorialScene = EScene.S_UI_TUTORIAL;
+        root.AppStateMachine = machine;
+
+        var managers = root.Transform;
+        Manager<SC_M_LocalisationManager>(managers);
+        Manager<SC_M_NetworkManager>(managers);
+        Manager<SC_M_GameService>(managers);
+        Manager<SC_SaveManager>(managers);
+        Manager<SC_M_AdvertManager>(managers);
+        Manager<SC_M_AnalyticsManager>(managers);
+    }
+
+    private static T Manager<T>(Transform parent) where T : Component, new() =>
+        GameObject.Create(typeof(T).Name, parent).AddComponent<T>();
+}
