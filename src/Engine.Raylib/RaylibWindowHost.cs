@@ -64,6 +64,8 @@ public sealed class RaylibWindowHost : IDisposable
     public bool ClosedByWindow { get; private set; }
     /// <summary>Called once when the player closes the window, before the loop ends (save what must be saved).</summary>
     public event Action? WindowClosing;
+    /// <summary>Called after every drawn frame on the main thread (device backends such as audio refill here).</summary>
+    public event Action? AfterFrame;
 
     /// <summary>Runs frames until the window is closed, the game quits or the frame limit is reached.</summary>
     public void Run()
@@ -94,6 +96,8 @@ public sealed class RaylibWindowHost : IDisposable
             World.App.IsFocused = Raylib_cs.Raylib.IsWindowFocused();
 
             DrawFrame(box);
+            try { AfterFrame?.Invoke(); }
+            catch (Exception ex) { Log.Exception(ex, "RaylibWindowHost: after-frame handler failed"); }
             foreach (var s in shots) SaveScreenshot(s);
             shots.Clear();
 
