@@ -12,8 +12,8 @@ namespace HorizonMiner.Engine.Raylib;
 /// Runs a world in a desktop window: portrait, resizable, the game surface kept at 9:16 with black
 /// bars. Every frame: input from the window, one world step (real frame time or a fixed delta), the
 /// render passes into the surface, then the surface scaled into the window. Escape is a game key and
-/// never closes the window; closing the window ends the loop cleanly. The audio device is not
-/// opened here.
+/// never closes the window; closing the window ends the loop cleanly. The sound device streams the
+/// world's mix (silent when there is none).
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
@@ -22,6 +22,7 @@ public sealed class RaylibWindowHost : IDisposable
 
     private readonly RaylibInput _input = new();
     private readonly RaylibUIPass _uiPass = new();
+    private readonly RaylibAudioBackend _audio = new();
     private RenderTexture2D _surface;
     private bool _open;
 
@@ -49,6 +50,7 @@ public sealed class RaylibWindowHost : IDisposable
         _surface = Raylib_cs.Raylib.LoadRenderTexture(sw, sh);
         Raylib_cs.Raylib.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
         RenderPasses.Register(_uiPass);
+        _audio.Init(Audio.AudioSystem.Require());
     }
 
     public World World { get; }
@@ -93,6 +95,7 @@ public sealed class RaylibWindowHost : IDisposable
             float dt = FixedDelta ?? Raylib_cs.Raylib.GetFrameTime();
             if (World.Time.Clock is ManualClock mc) mc.Advance(TimeSpan.FromSeconds(dt));
             World.Step(dt);
+            _audio.Update();
             World.App.IsFocused = Raylib_cs.Raylib.IsWindowFocused();
 
             DrawFrame(box);
@@ -153,6 +156,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (!_open) return;
         _open = false;
         _uiPass.Dispose();
+        _audio.Shutdown();
         Raylib_cs.Raylib.UnloadRenderTexture(_surface);
         Raylib_cs.Raylib.CloseWindow();
         if (World.Current == World) World.ClearCurrent();

@@ -21,6 +21,7 @@ public static class S_P_CLIENT
         root.AppStateMachine = machine;
 
         var managers = root.Transform;
+        Manager<SC_M_AudioManager>(managers);
         Manager<SC_M_LocalisationManager>(managers);
         Manager<SC_M_NetworkManager>(managers);
         Manager<SC_M_GameService>(managers);

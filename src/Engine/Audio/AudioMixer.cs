@@ -134,6 +134,7 @@ public sealed class AudioMixer
                 bank.Events.Add(desc);
             }
         _banks[name] = bank;
+        Log.Info($"Audio: bank \"{name}\" loaded ({bank.Events.Count} events)");
         return AudioResult.Ok;
     }
 

@@ -8,7 +8,7 @@ namespace HorizonMiner.Game;
 /// front-end or run bank (never both), the five buses the settings control, one-shots by path, event
 /// lengths and stopping everything.
 /// </summary>
-public sealed class SC_M_AudioManager : SC_BaseSingleton<SC_M_AudioManager>
+public sealed class SC_M_AudioManager : SC_BaseSingleton<SC_M_AudioManager>, SC_I_AppAudioManager
 {
     public const string MasterBusPath = "bus:/Master";
     public const string MusicBusPath = "bus:/Master/Music";
@@ -111,6 +111,9 @@ public sealed class SC_M_AudioManager : SC_BaseSingleton<SC_M_AudioManager>
     public void SetMusicMute(bool mute) { if (MusicBus != null) MusicBus.Mute = mute; }
     public void SetAmbienceMute(bool mute) { if (AmbienceBus != null) AmbienceBus.Mute = mute; }
     public void SetSFXGameMute(bool mute) { if (SFXGameBus != null) SFXGameBus.Mute = mute; }
+
+    /// <summary>The state machine's pause mutes the run's effects.</summary>
+    public void SetGameSFXMuted(bool muted) => SetSFXGameMute(muted);
 
     /// <summary>The event's length in seconds; 0 for an empty or unknown path.</summary>
     public float GetAudioEventSecondLength(string audioEvent) => Mixer.GetEventLengthMs(audioEvent) / 1000f;
