@@ -44,8 +44,8 @@ public static class Program
             }
             if (options.Seed is int seed) Rng.Reseed(seed);
             InputScript? script = options.Script == null ? null : InputScript.Load(options.Script);
-            if (options.Headless) RunHeadless(options, script);
-            else RunWindow(options, script);
+            bool booted = options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+            if (!booted) return 1;
             Log.Info("HorizonMiner: exited cleanly.");
             return 0;
         }
@@ -65,12 +65,12 @@ public static class Program
         }
     }
 
-    private static void RunHeadless(Options o, InputScript? script)
+    private static bool RunHeadless(Options o, InputScript? script)
     {
         using var host = new HeadlessHost(new SystemClock()) { Script = script, AdvanceClockWithFrames = false };
         Prepare(host.World, o);
         if (o.Screenshot != null) Log.Warning("HorizonMiner: --screenshot needs the window; ignored with --headless.");
-        GameBoot.Start(host.World, o);
+        if (!GameBoot.Start(host.World, o)) return false;
         float dt = o.FixedDt ?? HeadlessHost.DefaultDelta;
         while (!host.World.App.QuitRequested && (o.Frames <= 0 || host.World.Time.FrameCount < o.Frames))
         {
@@ -81,9 +81,10 @@ public static class Program
                 host.PendingScreenshots.Clear();
             }
         }
+        return true;
     }
 
-    private static void RunWindow(Options o, InputScript? script)
+    private static bool RunWindow(Options o, InputScript? script)
     {
         using var host = new RaylibWindowHost(new SystemClock())
         {
@@ -93,9 +94,10 @@ public static class Program
             FinalScreenshot = o.Screenshot,
         };
         Prepare(host.World, o);
-        GameBoot.Start(host.World, o);
+        if (!GameBoot.Start(host.World, o)) return false;
         host.WindowClosing += () => GameBoot.OnWindowClosing(host.World);
         host.Run();
+        return true;
     }
 
     /// <summary>Folders and process settings that every world needs before the game boots.</summary>

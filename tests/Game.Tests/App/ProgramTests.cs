@@ -1,0 +1,50 @@
+using HorizonMiner.App;
+using HorizonMiner.Content;
+
+namespace HorizonMiner.Game.Tests.App;
+
+/// <summary>The executable's own start: headless boots, exit codes, bad editor settings.</summary>
+[Collection("Game")]
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameContent.ResetForTests();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private int Run(params string[] extra)
+    {
+        var args = new List<string> { "--headless", "--frames", "30", "--fixed-dt", "0.0166", "--data-dir", Path.Combine(_dir, "data"), "--log", Path.Combine(_dir, "run.log") };
+        args.AddRange(extra);
+        return Program.Main(args.ToArray());
+    }
+
+    private string LogText => File.ReadAllText(Path.Combine(_dir, "run.log"));
+
+    [Fact]
+    public void Headless_BootsTheBootstrapSceneAndExitsCleanly()
+    {
+        Assert.Equal(0, Run("--seed", "3"));
+        Assert.Contains("SC_M_SceneManager: Scene S_UI_LOADING has been loaded.", LogText);
+        Assert.Contains("HorizonMiner: exited cleanly.", LogText);
+        Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
+    }
+
+    [Theory]
+    [InlineData("--initial-state", "NOT_A_STATE", "unknown --initial-state")]
+    [InlineData("--scene", "S_NOWHERE", "S_NOWHERE is not registered")]
+    public void BadEditorSettings_FailWithALogLine(string option, string value, string logged)
+    {
+        Assert.Equal(1, Run(option, value));
+        Assert.Contains(logged, LogText);
+    }
+
+    [Fact]
+    public void BadCommandLine_ExitsWithTwo()
+    {
+        Assert.Equal(2, Program.Main(new[] { "--frames" }));
+    }
+}
