@@ -16,5 +16,8 @@ public static class S_P_BOOTSTRAP
         manager.IgnoreCloseScenes.AddRange(new[] { EScene.S_P_CLIENT, EScene.S_UI_LOADING, EScene.S_UI_MESSAGE, EScene.S_UI_TUTORIAL });
 
         go.AddComponent<SC_Bootstrap>();
+
+        // Screens that open before the client scene (the loading screen first) already report visits.
+        GameObject.Create(nameof(SC_M_AnalyticsManager), go.Transform).AddComponent<SC_M_AnalyticsManager>();
     }
 }

@@ -27,7 +27,6 @@ public static class S_P_CLIENT
         Manager<SC_M_GameService>(managers);
         Manager<SC_SaveManager>(managers);
         Manager<SC_M_AdvertManager>(managers);
-        Manager<SC_M_AnalyticsManager>(managers);
     }
 
     private static T Manager<T>(Transform parent) where T : Component, new() =>

@@ -1,3 +1,5 @@
+using HorizonMiner.Engine.Animation;
+
 namespace HorizonMiner.Game;
 
 public delegate void LoadingProgressUpdate(float percent);
@@ -8,9 +10,12 @@ public delegate void LoadingProgressUpdate(float percent);
 /// </summary>
 public class SC_SceneLoading : SC_SceneRoot
 {
+    public AnimationClip? LoadingInAnimation;
+    public AnimationClip? LoadingOutAnimation;
+    public event LoadingProgressUpdate? LoadingProgressUpdated;
+    private Animator? _animator;
     public List<SC_LoadingProgressItem> ProgressItems = new();
     public bool SkipAnimation;
-    public event LoadingProgressUpdate? LoadingProgressUpdated;
 
     protected override void OnEnable()
     {
@@ -68,14 +73,19 @@ public class SC_SceneLoading : SC_SceneRoot
 
     // ---- animation ------------------------------------------------------------
 
-    protected virtual void FetchAnimator() { }
+    private void FetchAnimator() => _animator = GetComponent<Animator>();
 
-    protected virtual bool HasAnimations() => false;
+    // Without an animator the clips cannot play either, so that counts as missing too.
+    private bool HasAnimations() => LoadingInAnimation != null && LoadingOutAnimation != null && _animator != null;
 
-    /// <summary>The in-animation is the current state and has not finished.</summary>
-    protected virtual bool IsInAnimationPlaying() => false;
+    private bool IsInAnimationPlaying()
+    {
+        if (!_animator.IsAlive()) return false;
+        var state = _animator.GetCurrentAnimatorStateInfo(0);
+        return state.IsName(LoadingInAnimation!.Name) && state.NormalizedTime < 1f;
+    }
 
-    protected virtual void PlayOutAnimation() { }
+    private void PlayOutAnimation() => _animator?.Play(LoadingOutAnimation!.Name);
 
-    protected virtual float CurrentNormalizedTime() => 1f;
+    private float CurrentNormalizedTime() => _animator.IsAlive() ? _animator.GetCurrentAnimatorStateInfo(0).NormalizedTime : 1f;
 }
