@@ -37,7 +37,7 @@ public static class S_UI_LOADING
         var background = panel.GameObject.AddComponent<Image>();
         background.Color = Space;
 
-        var title = Text(panel, "Title", "HORIZON MINER", 96f, Accent, TextAlignment.Center);
+        var title = Text(panel, "Title", "<b>HORIZON MINER</b>", 96f, Accent, TextAlignment.Center);
         ((RectTransform)title.Transform).Place(new Vector2(0.5f, 0.62f), new Vector2(1000, 160), Vector2.Zero);
 
         var subtitle = Text(panel, "Loading", "LOADING", 40f, Soft, TextAlignment.Center);
