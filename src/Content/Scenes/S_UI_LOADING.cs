@@ -13,7 +13,6 @@ public static class S_UI_LOADING
 {
     public const int SortingOrder = 1000;
     public const float FadeSeconds = 0.35f;
-    public const int TipCount = 9;
 
     private static readonly Color Space = new(0.03f, 0.04f, 0.09f, 1f);
     private static readonly Color Accent = new(1f, 0.72f, 0.2f, 1f);
@@ -55,9 +54,18 @@ public static class S_UI_LOADING
         screen.SceneLoading = loading;
         screen.VersionNumberText = versionText;
         screen.LoadingTipText = tipText;
-        screen.LoadingTips = new LocalizedString[TipCount];
-        for (int i = 0; i < TipCount; i++)
-            screen.LoadingTips[i] = new LocalizedString("Global", "Loading_Tip_" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        screen.LoadingTips = new[]
+        {
+            new LocalizedString("Global", "Loading_Tip_01"),
+            new LocalizedString("Global", "Loading_Tip_02"),
+            new LocalizedString("Global", "Loading_Tip_03"),
+            new LocalizedString("Global", "Loading_Tip_04"),
+            new LocalizedString("Global", "Loading_Tip_05"),
+            new LocalizedString("Global", "Loading_Tip_06"),
+            new LocalizedString("Global", "Loading_Tip_07"),
+            new LocalizedString("Global", "Loading_Tip_08"),
+            new LocalizedString("Global", "Loading_Tip_09"),
+        };
 
         loading.LoadingInAnimation = new AnimationClip("LoadingIn", FadeSeconds).Alpha("Panel", 0f, 1f, 0f, FadeSeconds, Ease.OutQuad);
         loading.LoadingOutAnimation = new AnimationClip("LoadingOut", FadeSeconds).Alpha("Panel", 1f, 0f, 0f, FadeSeconds, Ease.InQuad);
