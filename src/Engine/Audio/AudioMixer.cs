@@ -436,7 +436,14 @@ public sealed class AudioMixer
                 _attached.RemoveAt(i);
                 continue;
             }
-            if (inst.Attached.IsAlive()) inst.Position = inst.Attached.Position;
+            if (!inst.Attached.IsAlive())
+            {
+                inst.Attached = null;
+                inst.IsAttachedListed = false;
+                _attached.RemoveAt(i);
+                continue;
+            }
+            inst.Position = inst.Attached.Position;
         }
     }
 
@@ -579,6 +586,9 @@ public sealed class AudioMixer
 
 internal sealed class Voice
 {
+    // Leaving a loop jumps to the tail under a short crossfade, so an end parameter is heard at once.
+    private const int JumpFrames = 1440;
+
     public bool Active;
     public bool Finished;
     public Sound Sound = null!;
@@ -588,6 +598,9 @@ internal sealed class Voice
     public bool Fresh;
     public float Select;
     public float PitchScale = 1f;
+    private bool _looping;
+    private double _oldPos;
+    private int _jumpLeft;
 
     public void Begin(LayerDescription layer, float pitchScale, float select)
     {
@@ -599,10 +612,20 @@ internal sealed class Voice
         Fresh = true;
         Select = select;
         PitchScale = pitchScale;
+        _looping = layer.Loop;
+        _jumpLeft = 0;
     }
 
     public void Mix(float[] buf, int n, float toL, float toR, float rate, bool loop)
     {
+        var snd = Sound;
+        if (_looping && !loop && snd.HasLoopRegion && snd.LoopEnd < snd.Samples.Length && Pos < snd.LoopEnd)
+        {
+            _oldPos = Pos;
+            Pos = snd.LoopEnd;
+            _jumpLeft = JumpFrames;
+        }
+        _looping = loop;
         int start = 0;
         if (Delay > 0)
         {
@@ -611,10 +634,10 @@ internal sealed class Voice
             Delay = 0;
         }
         if (Fresh) { GainL = toL; GainR = toR; Fresh = false; }
-        var s = Sound.Samples;
+        var s = snd.Samples;
         int len = s.Length;
-        bool region = loop && Sound.HasLoopRegion;
-        double loopStart = region ? Sound.LoopStart : 0, loopEnd = region ? Sound.LoopEnd : len;
+        bool region = loop && snd.HasLoopRegion;
+        double loopStart = region ? snd.LoopStart : 0, loopEnd = region ? snd.LoopEnd : len;
         bool wrap = loop;
         double pos = Pos;
         float gl = GainL, gr = GainR;
@@ -624,11 +647,14 @@ internal sealed class Voice
         {
             if (wrap && pos >= loopEnd) pos -= loopEnd - loopStart;
             if (pos >= len) { Finished = true; break; }
-            int i0 = (int)pos;
-            float fr = (float)(pos - i0);
-            float a = s[i0];
-            float b = i0 + 1 < len ? s[i0 + 1] : (wrap ? s[(int)loopStart] : 0f);
-            float v = a + (b - a) * fr;
+            float v = Read(s, pos, wrap, loopStart);
+            if (_jumpLeft > 0)
+            {
+                float w = _jumpLeft / (float)JumpFrames;
+                v = v * (1f - w) + Read(s, _oldPos, false, 0) * w;
+                _oldPos += rate;
+                _jumpLeft--;
+            }
             gl += dl; gr += dr;
             buf[2 * i] += v * gl;
             buf[2 * i + 1] += v * gr;
@@ -637,5 +663,16 @@ internal sealed class Voice
         Pos = pos;
         GainL = toL;
         GainR = toR;
+    }
+
+    private static float Read(float[] s, double pos, bool wrap, double loopStart)
+    {
+        int len = s.Length;
+        int i0 = (int)pos;
+        if (i0 >= len) return 0f;
+        float fr = (float)(pos - i0);
+        float a = s[i0];
+        float b = i0 + 1 < len ? s[i0 + 1] : (wrap ? s[(int)loopStart] : 0f);
+        return a + (b - a) * fr;
     }
 }

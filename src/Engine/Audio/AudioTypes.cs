@@ -18,7 +18,7 @@ public enum StopMode
 {
     /// <summary>Fades out over the event's fade-out time.</summary>
     AllowFadeOut,
-    /// <summary>Silent from the next rendered sample (a few-sample declick).</summary>
+    /// <summary>Silent from the next rendered sample.</summary>
     Immediate,
 }
 

@@ -104,7 +104,10 @@ public sealed class EventDef
     public float FadeOut = 0.25f;
     public List<ParamDef>? Parameters;
     public List<LayerDef>? Layers;
-    /// <summary>A parameter that, once 0.5 or more, makes looping layers leave their loop and play out.</summary>
+    /// <summary>
+    /// A parameter that, once 0.5 or more, makes looping layers leave their loop: a sound with a tail after
+    /// its loop region crossfades into it at once and plays it out; one without finishes its current pass.
+    /// </summary>
     public string? EndParameter;
     /// <summary>While the event plays it ducks a bus (a snapshot).</summary>
     public DuckDef? Duck;

@@ -151,10 +151,14 @@ public class StopAndInstanceTests
         Render(m, 3f);
         Assert.Equal(PlaybackState.Playing, t.PlaybackState);
         t.SetParameter("ThrusterEnd", 1f);
-        // at most the rest of one loop pass (0.8 s) and the 0.5 s tail
-        var tail = Render(m, 0.6f);
-        Assert.True(Rms(tail) > 0.05f, "still sounding while it plays out");
-        Render(m, 0.8f);
+        // the 0.5 s tail follows at once, without waiting for the loop pass to end
+        var tail = Render(m, 0.2f);
+        Assert.True(Rms(tail) > 0.1f, "still sounding while it plays out");
+        float jump = 0;
+        for (int i = 2; i < tail.Length; i += 2) jump = Math.Max(jump, Math.Abs(tail[i] - tail[i - 2]));
+        Assert.True(jump < 0.2f, $"leaving the loop is crossfaded, not a click: step {jump}");
+        Assert.Equal(PlaybackState.Playing, t.PlaybackState);
+        Render(m, 0.35f);
         Assert.Equal(PlaybackState.Stopped, t.PlaybackState);
         Assert.Equal(0f, Peak(Render(m, 0.05f)));
     }
