@@ -27,6 +27,7 @@ public sealed class InputState : IWorldSystem
     private readonly bool[] _pendingPointerUp = new bool[MaxFingers];
     private readonly Vector2[] _pointerPos = new Vector2[MaxFingers];
     private readonly Touch[] _touches = new Touch[MaxFingers];
+    private readonly bool[] _touchConsumed = new bool[MaxFingers];
     private int _touchCount;
     private readonly System.Text.StringBuilder _rawText = new();
     private string _text = string.Empty;
@@ -81,12 +82,14 @@ public sealed class InputState : IWorldSystem
         }
 
         _touchCount = 0;
+        Array.Clear(_touchConsumed);
         for (int f = 0; f < MaxFingers; f++)
         {
             bool was = _pointerDown[f];
             bool now = _rawPointerDown[f];
             bool began = !was && (now || _pendingPointerDown[f]);
-            bool ended = (was && (!now || _pendingPointerUp[f])) || (began && !now);
+            // A press and release inside one frame shows as Began now and Ended next frame.
+            bool ended = was && (!now || _pendingPointerUp[f]);
             var pos = _rawPointerPos[f];
             if (began || now || ended)
             {
@@ -102,7 +105,7 @@ public sealed class InputState : IWorldSystem
                     TapCount = 1,
                 };
             }
-            _pointerDown[f] = now && !ended;
+            _pointerDown[f] = began || (now && !ended);
             _pointerPos[f] = pos;
             _pendingPointerDown[f] = false;
             _pendingPointerUp[f] = false;
@@ -149,6 +152,56 @@ public sealed class InputState : IWorldSystem
 
     /// <summary>Characters typed this frame.</summary>
     public string InputString => _text;
+
+    // ---- touch consumption -----------------------------------------------------
+
+    /// <summary>
+    /// Takes this frame's touch of the finger (a UI control that handled it, say); returns false when
+    /// another reader took it first. Touches stay readable; consumers check <see cref="IsTouchConsumed"/>.
+    /// </summary>
+    public bool ConsumeTouch(int fingerId)
+    {
+        if ((uint)fingerId >= MaxFingers || _touchConsumed[fingerId] || !HasTouch(fingerId)) return false;
+        _touchConsumed[fingerId] = true;
+        return true;
+    }
+
+    public bool IsTouchConsumed(int fingerId) => (uint)fingerId < MaxFingers && _touchConsumed[fingerId];
+
+    /// <summary>Takes this frame's press of the left mouse button (finger 0).</summary>
+    public bool ConsumeMouseButtonDown(int button) =>
+        GetMouseButtonDown(button) && !IsTouchConsumed(0) && ConsumeTouch(0);
+
+    private bool HasTouch(int fingerId)
+    {
+        for (int i = 0; i < _touchCount; i++) if (_touches[i].FingerId == fingerId) return true;
+        return false;
+    }
+
+    // ---- pixel density ---------------------------------------------------------
+
+    /// <summary>Density used when the monitor does not report a believable one.</summary>
+    public float FallbackDpi { get; set; } = 160f;
+
+    /// <summary>Pixels per inch of the screen; written into the world's <see cref="Screen.Dpi"/>.</summary>
+    public float Dpi => World.Current?.App.Dpi ?? FallbackDpi;
+
+    /// <summary>
+    /// Sets the density from the monitor's size in pixels and millimetres (as the window reports
+    /// them); a missing or implausible size gives <see cref="FallbackDpi"/>. Returns the density used.
+    /// </summary>
+    public float SetMonitorSize(float widthPixels, float widthMillimetres)
+    {
+        float dpi = widthMillimetres > 0 && widthPixels > 0 ? widthPixels / (widthMillimetres / 25.4f) : 0f;
+        if (!float.IsFinite(dpi) || dpi < 50f || dpi > 1200f)
+        {
+            Log.Info($"InputState: Monitor size {widthPixels} px / {widthMillimetres} mm gives no usable density; using {FallbackDpi} dpi.");
+            dpi = FallbackDpi;
+        }
+        var world = World.Current;
+        if (world != null) world.App.Dpi = dpi;
+        return dpi;
+    }
 }
 
 /// <summary>The current world's input.</summary>
@@ -168,4 +221,9 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
     public static float MouseWheel => State.MouseWheel;
     public static bool HasTextFocus => State.TextFocus != null;
+    public static bool ConsumeTouch(int fingerId) => State.ConsumeTouch(fingerId);
+    public static bool IsTouchConsumed(int fingerId) => State.IsTouchConsumed(fingerId);
+    public static bool ConsumeMouseButtonDown(int button) => State.ConsumeMouseButtonDown(button);
+    /// <summary>Pixels per inch of the screen.</summary>
+    public static float Dpi => Screen.Dpi;
 }

@@ -30,7 +30,7 @@ public abstract class Collider : Behaviour
     internal Quaternion BuiltRelRotation = Quaternion.Identity;
     internal bool BuiltTrigger;
     internal JBoundingBox WorldBox;
-    internal int ProxyIndex = -1;
+    internal bool InSweep;
 
     public Rigidbody? AttachedRigidbody => Attached;
 

@@ -20,9 +20,7 @@ namespace HorizonMiner.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IWorldSystem, IDisposable
 {
-    /// <summary>Shapes closer than this start touching.</summary>
-    public const float EnterTolerance = 0.001f;
-    /// <summary>Touching shapes stop touching once they are further apart than this.</summary>
+    /// <summary>Shapes start touching when they overlap and stop once they are further apart than this.</summary>
     public const float ExitTolerance = 0.01f;
 
     private readonly JWorld _jitter;
@@ -36,6 +34,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<(Pair Pair, EventKind Kind)> _events = new();
     private readonly List<Component> _scratchComponents = new();
     private Collider[] _sweep = new Collider[64];
+    private int _sweepCount;
     private int _nextId = 1;
     private long _step;
     private bool _disposed;
@@ -195,8 +194,17 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         var t = c.Transform;
         bool moved = t.Version != c.SeenVersion;
-        if (!c.ShapeDirty && !c.ParametersChanged() && c.BuiltTrigger == c.IsTrigger && !moved) return;
-        var rb = FindRigidbody(c);
+        if (!c.ShapeDirty && !c.ParametersChanged() && c.BuiltTrigger == c.IsTrigger)
+        {
+            if (!moved) return;
+            // Common case: the collider sits on its body's own object, so only a new scale matters.
+            if (c.Attached != null && c.Attached.Transform == t && c.Shape != null)
+            {
+                c.SeenVersion = t.Version;
+                if (Near(t.LossyScale, c.BuiltScale)) return;
+            }
+        }
+        var rb = c.ShapeDirty || c.Shape == null ? FindRigidbody(c) : c.Attached;
         var scale = t.LossyScale;
         Vector3 relPos = Vector3.Zero;
         Quaternion relRot = Quaternion.Identity;
@@ -468,26 +476,40 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    private sealed class SweepOrder : IComparer<Collider>
+    private static class SweepOrder
     {
-        public static readonly SweepOrder Instance = new();
-        public int Compare(Collider? a, Collider? b)
-        {
-            int c = a!.WorldBox.Min.X.CompareTo(b!.WorldBox.Min.X);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        }
+        public static bool Less(Collider a, Collider b) =>
+            a.WorldBox.Min.X < b.WorldBox.Min.X || (a.WorldBox.Min.X == b.WorldBox.Min.X && a.Id < b.Id);
     }
 
     private void DetectContacts()
     {
+        // The sweep list persists so that it stays nearly sorted: drop what left, append what joined.
         int n = 0;
-        if (_sweep.Length < _colliders.Count) _sweep = new Collider[Math.Max(_colliders.Count, _sweep.Length * 2)];
+        for (int i = 0; i < _sweepCount; i++)
+        {
+            var c = _sweep[i];
+            if (c.Owner == this && c.Shape != null && c.Body != null) _sweep[n++] = c;
+            else c.InSweep = false;
+        }
+        for (int i = n; i < _sweepCount; i++) _sweep[i] = null!;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Shape != null && c.Body != null) _sweep[n++] = c;
+            if (c.InSweep || c.Shape == null || c.Body == null) continue;
+            if (n == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
+            _sweep[n++] = c;
+            c.InSweep = true;
         }
-        Array.Sort(_sweep, 0, n, SweepOrder.Instance);
+        _sweepCount = n;
+        // Insertion sort: the order barely changes from step to step, so this is close to linear.
+        for (int i = 1; i < n; i++)
+        {
+            var c = _sweep[i];
+            int j = i - 1;
+            while (j >= 0 && SweepOrder.Less(c, _sweep[j])) { _sweep[j + 1] = _sweep[j]; j--; }
+            _sweep[j + 1] = c;
+        }
 
         const float margin = ExitTolerance;
         for (int i = 0; i < n; i++)
@@ -503,7 +525,6 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 if (a.Id < b.Id) TestPair(a, b); else TestPair(b, a);
             }
         }
-        for (int i = 0; i < n; i++) _sweep[i] = null!;
 
         // Pairs not seen this step have separated (or lost a collider).
         int write = 0;
@@ -533,9 +554,42 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         var oriA = a.Body!.Orientation; var posA = a.Body.Position;
         var oriB = b.Body!.Orientation; var posB = b.Body.Position;
         var shapeA = a.Shape!; var shapeB = b.Shape!;
-        bool ok = NarrowPhase.Collision(in shapeA, in shapeB, in oriA, in oriB, in posA, in posB,
-            out JVector pA, out JVector pB, out JVector normal, out float penetration);
-        if (!ok || penetration < -(wasTouching ? ExitTolerance : EnterTolerance)) return;
+        JVector pA, pB, normal;
+        float penetration;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (shapeA is SphereShape sa && shapeB is SphereShape sb)
+        {
+            // Two spheres: exact and far cheaper than the general test.
+            var d = (Vector3)posB - (Vector3)posA;
+            float dist = d.Length();
+            var n = dist > 1e-6f ? d / dist : Vector3.UnitY;
+            penetration = sa.Radius + sb.Radius - dist;
+            pA = (Vector3)posA + n * sa.Radius;
+            pB = (Vector3)posB - n * sb.Radius;
+            normal = n;
+            if (penetration < (wasTouching ? -ExitTolerance : 0f)) return;
+        }
+        else if (trigger)
+        {
+            // Triggers only need to know whether they overlap.
+            if (!NarrowPhase.Overlap(in shapeA, in shapeB, in oriA, in oriB, in posA, in posB)) return;
+            pA = pB = ((Vector3)posA + (Vector3)posB) * 0.5f;
+            normal = JVector.UnitY;
+            penetration = 0f;
+        }
+        else if (NarrowPhase.MprEpa(in shapeA, in shapeB, in oriA, in oriB, in posA, in posB,
+                     out pA, out pB, out var towardA, out penetration, float.MaxValue))
+        {
+            normal = -towardA;
+        }
+        else
+        {
+            // Not overlapping: a touching pair stays touching while it is barely apart.
+            if (!wasTouching) return;
+            if (NarrowPhase.Distance(in shapeA, in shapeB, in oriA, in oriB, in posA, in posB,
+                    out pA, out pB, out normal, out float distance) && distance > ExitTolerance) return;
+            penetration = -distance;
+        }
 
         if (pair == null)
         {
@@ -543,7 +597,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             pair.Key = key;
             pair.A = a; pair.B = b;
             pair.IdA = a.Id; pair.IdB = b.Id;
-            pair.Trigger = a.IsTrigger || b.IsTrigger;
+            pair.Trigger = trigger;
             pair.Touching = false;
             _pairs.Add(key, pair);
             _pairList.Add(pair);
