@@ -26,6 +26,7 @@ public static class S_P_CLIENT
         Manager<SC_M_NetworkManager>(managers);
         Manager<SC_M_GameService>(managers);
         Manager<SC_SaveManager>(managers);
+        Manager<SC_AppInstance>(managers);
         Manager<SC_M_AdvertManager>(managers);
     }
 

@@ -1,3 +1,4 @@
+using HorizonMiner.Engine.Platform.GameServices;
 using HorizonMiner.Engine.Core;
 using HorizonMiner.Engine.Platform.Adverts;
 using HorizonMiner.Engine.Platform.Analytics;
@@ -26,6 +27,7 @@ public static class PlatformServices
     public static DesktopStoreService? Store { get; set; }
     public static INotificationService? Notifications { get; set; }
     public static IWebProbe? WebProbe { get; set; }
+    public static IGameServicesClient? GameServices { get; set; }
 
     public static bool IsInstalledFor(World world) => _world == world;
 
@@ -48,6 +50,7 @@ public static class PlatformServices
         WebProbe = Settings.Web == "offline"
             ? new ScriptedWebProbe(world, online: false)
             : new HttpWebProbe(world, TimeSpan.FromSeconds(Math.Max(0.5f, Settings.ProbeTimeoutSeconds)));
+        GameServices = new DesktopGameServices(world, data, Settings);
         CreateOverlays(world, adverts, Store, notifications);
     }
 
@@ -85,5 +88,6 @@ public static class PlatformServices
         Notifications = null;
         (WebProbe as IDisposable)?.Dispose();
         WebProbe = null;
+        GameServices = null;
     }
 }

@@ -14,7 +14,7 @@ public class SC_SaveManager : SC_BaseSingleton<SC_SaveManager>
     public bool AllowSavesToBeDeletedFromCloud;
     public bool SavesLoaded;
 
-    /// <summary>Restarts the application once a recovered save is confirmed; the bootstrap provides it.</summary>
+    /// <summary>Replaces the bootstrap's restart (tests).</summary>
     public static Action? RestartApplicationHandler;
 
     /// <summary>
@@ -145,7 +145,14 @@ public class SC_SaveManager : SC_BaseSingleton<SC_SaveManager>
 
     private static void RestartApplication()
     {
-        if (RestartApplicationHandler != null) RestartApplicationHandler();
+        if (RestartApplicationHandler != null)
+        {
+            RestartApplicationHandler();
+            return;
+        }
+        // Looked up rather than through the accessor, which would make a bootstrap that was never there.
+        var bootstrap = Objects.FindObjectOfType<SC_Bootstrap>();
+        if (bootstrap != null) bootstrap.RestartApplication();
         else Log.Warning("SC_SaveManager: No bootstrap to restart the application; the recovered save loads at the next start");
     }
 

@@ -23,8 +23,8 @@ public class SC_AndroidGameService : IGameService
 
     private static IGameServicesClient? DefaultPlatform()
     {
-        var folder = Application.PersistentDataPath;
-        return new DesktopGameServices(World.Require(), folder, PlatformSettings.Load(folder));
+        PlatformServices.EnsureInstalled();
+        return PlatformServices.GameServices;
     }
 
     public static void ResetForTests() => PlatformFactory = DefaultPlatform;
