@@ -140,8 +140,8 @@ public sealed partial class EnglishTableTests : IDisposable
     [GeneratedRegex(@"""([A-Za-z][A-Za-z0-9_]*)""")]
     private static partial Regex QuotedKey();
 
-    // "Meta:Key" in data files.
-    [GeneratedRegex(@"""(Global|Meta|Game):([A-Za-z][A-Za-z0-9_]*)""")]
+    // "Meta:Key" or { "table": "Meta", "key": "Key" } in data files.
+    [GeneratedRegex(@"""(Global|Meta|Game):([A-Za-z][A-Za-z0-9_]*)""|""table""\s*:\s*""(Global|Meta|Game)""\s*,\s*""key""\s*:\s*""([A-Za-z][A-Za-z0-9_]*)""", RegexOptions.IgnoreCase)]
     private static partial Regex DataReference();
 
     [Fact]
@@ -151,23 +151,28 @@ public sealed partial class EnglishTableTests : IDisposable
         Assert.NotNull(root);
         var tables = Tables.ToDictionary(t => t, English);
         var missing = new List<string>();
-        void Check(string file, Regex pattern)
+        void Check(string file, Regex pattern, bool keyList)
         {
             foreach (Match m in pattern.Matches(File.ReadAllText(file)))
-                foreach (Match key in QuotedKey().Matches(m.Groups[2].Value))
-                    if (!tables[m.Groups[1].Value].Contains(key.Groups[1].Value))
-                        missing.Add(m.Groups[1].Value + ":" + key.Groups[1].Value + " (" + Path.GetRelativePath(root!, file) + ")");
+            {
+                // Code gives a list of quoted keys; data gives one bare key (as an object: groups 3 and 4).
+                var table = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[3].Value;
+                var keys = keyList ? m.Groups[2].Value : "\"" + (m.Groups[1].Success ? m.Groups[2].Value : m.Groups[4].Value) + "\"";
+                foreach (Match key in QuotedKey().Matches(keys))
+                    if (!tables.TryGetValue(table, out var t) || !t.Contains(key.Groups[1].Value))
+                        missing.Add(table + ":" + key.Groups[1].Value + " (" + Path.GetRelativePath(root!, file) + ")");
+            }
         }
         foreach (var dir in new[] { "src/Game", "src/Content", "src/App" })
         {
             var path = Path.Combine(root!, dir);
             if (!Directory.Exists(path)) continue;
             foreach (var file in Directory.GetFiles(path, "*.cs", SearchOption.AllDirectories))
-                if (!file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) Check(file, CodeReference());
+                if (!file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) Check(file, CodeReference(), keyList: true);
         }
         var data = Path.Combine(root!, "content");
         foreach (var file in Directory.GetFiles(data, "*.json", SearchOption.AllDirectories))
-            if (!file.StartsWith(Path.Combine(data, "strings"), StringComparison.Ordinal)) Check(file, DataReference());
+            if (!file.StartsWith(Path.Combine(data, "strings"), StringComparison.Ordinal)) Check(file, DataReference(), keyList: false);
         Assert.Empty(missing);
     }
 }
