@@ -133,8 +133,10 @@ public sealed class RaylibWindowHost : IDisposable
         int w = _surface.Texture.Width, h = _surface.Texture.Height;
         Raylib_cs.Raylib.BeginTextureMode(_surface);
         Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
-        foreach (var pass in RenderPasses.All)
+        var passes = RenderPasses.All;
+        for (int i = 0; i < passes.Count; i++)
         {
+            var pass = passes[i];
             try { pass.Draw(World, w, h); }
             catch (Exception ex) { Log.Exception(ex, "RaylibWindowHost: render pass " + pass.GetType().Name + " failed"); }
         }

@@ -125,7 +125,7 @@ public sealed class Label : Graphic
         var rt = RectTransform;
         var rect = rt?.Rect ?? default;
         var font = EffectiveFont;
-        if (ReferenceEquals(_laidText, _text) && _laidFont == font && _laidSize == FontSize && _laidWidth == rect.Width
+        if (string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidFont == font && _laidSize == FontSize && _laidWidth == rect.Width
             && _laidHeight == rect.Height && _laidAlign == Alignment && _laidWrap == WordWrap && _laidOverflow == Overflow
             && _laidRich == RichText && _laidSpacing == LineSpacing) return;
         _laidText = _text; _laidFont = font; _laidSize = FontSize; _laidWidth = rect.Width; _laidHeight = rect.Height;
