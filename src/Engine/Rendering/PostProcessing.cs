@@ -13,9 +13,8 @@ public abstract class PostEffect
 [Serializable]
 public sealed class Bloom : PostEffect
 {
-    public float Threshold = 0.8f;
-    public float Intensity = 1.2f;
-    public float Scatter = 0.7f;
+    public float Threshold = 0.9f;
+    public float Intensity = 0.8f;
     public override string Name => "Bloom";
 }
 

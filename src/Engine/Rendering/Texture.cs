@@ -35,6 +35,8 @@ public sealed class Texture2D : Texture
     public override int Width => _width;
     public override int Height => _height;
     public int Version { get; private set; }
+    /// <summary>Artwork with mip levels follows the texture mip limit; data textures (palettes, IDs) never do.</summary>
+    public bool UseMipMaps;
 
     /// <summary>The pixels, row by row from the bottom.</summary>
     public ReadOnlySpan<Color32> Pixels => _pixels;
