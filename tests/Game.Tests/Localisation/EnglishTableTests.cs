@@ -144,6 +144,10 @@ public sealed partial class EnglishTableTests : IDisposable
     [GeneratedRegex(@"""(Global|Meta|Game):([A-Za-z][A-Za-z0-9_]*)""|""table""\s*:\s*""(Global|Meta|Game)""\s*,\s*""key""\s*:\s*""([A-Za-z][A-Za-z0-9_]*)""", RegexOptions.IgnoreCase)]
     private static partial Regex DataReference();
 
+    // A key ending in '_' is a prefix that code completes (numbered tips): some key must start with it.
+    private static bool HasKey(HorizonMiner.Engine.Localization.StringTable table, string key) =>
+        key.EndsWith('_') ? table.Keys.Any(k => k.StartsWith(key, StringComparison.Ordinal)) : table.Contains(key);
+
     [Fact]
     public void EveryKeyReferencedByCodeOrData_IsInTheEnglishTables()
     {
@@ -159,7 +163,7 @@ public sealed partial class EnglishTableTests : IDisposable
                 var table = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[3].Value;
                 var keys = keyList ? m.Groups[2].Value : "\"" + (m.Groups[1].Success ? m.Groups[2].Value : m.Groups[4].Value) + "\"";
                 foreach (Match key in QuotedKey().Matches(keys))
-                    if (!tables.TryGetValue(table, out var t) || !t.Contains(key.Groups[1].Value))
+                    if (!tables.TryGetValue(table, out var t) || !HasKey(t, key.Groups[1].Value))
                         missing.Add(table + ":" + key.Groups[1].Value + " (" + Path.GetRelativePath(root!, file) + ")");
             }
         }

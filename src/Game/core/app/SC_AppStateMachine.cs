@@ -87,6 +87,7 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
         new("player profile", () => { SC_AppInstance.Instance?.Load(); return null; }),
         new("network", () => { SC_M_NetworkManager.Instance?.Init(); return null; }),
         new("audio settings", () => { Find<SC_I_AppAudioManager>()?.Init(); return null; }),
+        new("reminder notification", () => { SC_M_NotificationManager.Instance?.Init(); return null; }),
     };
 
     public virtual IEnumerator LoadFromRoot()
