@@ -22,6 +22,8 @@ public class AudioEmitter : Behaviour
     {
         if (_instance == null || !_instance.IsValid || _instance.Path != EventPath)
         {
+            // A one-shot plays out; a loop would never end on its own, so it fades.
+            if (_instance is { IsValid: true } && _instance.Description!.IsLooping) _instance.Stop();
             _instance?.Release();
             _instance = AudioSystem.Require().Mixer.CreateInstance(EventPath);
             if (!_instance.IsValid) return;

@@ -142,6 +142,33 @@ public class ComponentTests
     }
 
     [Fact]
+    public void Emitter_NewEventPath_TakesEffectAtTheNextPlay_AndDisableStopsIt()
+    {
+        using var host = new HeadlessHost();
+        var sys = AudioSystem.Require();
+        sys.PumpWhenSilent = false;
+        sys.Mixer.LoadBank("Test", TestBank);
+        var emitter = GameObject.Create("shield", null).AddComponent<AudioEmitter>();
+        emitter.EventPath = "event:/Test/Ui";
+        emitter.Play();
+        var first = emitter.Instance!;
+        emitter.EventPath = "event:/Test/Music";
+        Assert.Same(first, emitter.Instance);
+        emitter.Play();
+        Assert.Equal("event:/Test/Music", emitter.Instance!.Path);
+        Assert.True(first.IsPlaying, "an earlier one-shot plays out");
+        var loop = emitter.Instance;
+        emitter.EventPath = "event:/Test/Ui";
+        emitter.Play();
+        Assert.Equal(PlaybackState.Stopping, loop.PlaybackState);
+        emitter.EventPath = "event:/Test/Music";
+        emitter.Play();
+        emitter.AllowFadeOut = false;
+        emitter.GameObject.SetActive(false);
+        Assert.False(emitter.IsPlaying);
+    }
+
+    [Fact]
     public void Listener_PlacesTheEars_AndHeadlessFramesKeepSoundTimeMoving()
     {
         using var host = new HeadlessHost();
