@@ -149,10 +149,17 @@ public sealed class LocalizationSystem : ILocalesProvider
             var culture = Locale.TryGetCulture(id);
             if (culture == null)
             {
-                Log.Warning("Localization: Folder \"" + id + "\" in " + Root + " is not a known locale; skipped.");
-                continue;
+                // Tables under a name the platform has no culture for (or no culture data at all) still
+                // show, formatted invariantly, rather than leaving the game without text.
+                if (Directory.GetFiles(dir, "*.json").Length == 0)
+                {
+                    Log.Warning("Localization: Folder \"" + id + "\" in " + Root + " is not a known locale; skipped.");
+                    continue;
+                }
+                Log.Warning("Localization: No culture data for locale \"" + id + "\"; its texts are formatted invariantly.");
+                culture = CultureInfo.InvariantCulture;
             }
-            list.Add(new Locale(id, culture));
+            list.Add(new Locale(id, culture, culture == CultureInfo.InvariantCulture ? id : null));
         }
         return list;
     }

@@ -32,9 +32,14 @@ public sealed class LocalizationSystemTests : IDisposable
     public void AvailableLocales_AreTheLocaleFolders_InOrder_SkippingOthers()
     {
         var system = _strings.Make();
-        Assert.Equal(new[] { "de", "en", "fr" }, system.AvailableLocales.Select(l => l.Identifier));
+        Assert.Equal(new[] { "de", "en", "fr", "qq" }, system.AvailableLocales.Select(l => l.Identifier));
         Assert.Equal("English", system.GetLocale("EN")!.Name);
         Assert.Equal(1, Lines("\"not-a-locale-folder\" in " + _strings.Root, LogLevel.Warning));
+        // Tables without culture data still show, formatted invariantly.
+        Assert.Same(CultureInfo.InvariantCulture, system.GetLocale("qq")!.Culture);
+        system.SelectedLocale = system.GetLocale("qq");
+        Assert.Equal("Ahoy", system.GetLocalizedString("Global", "Hello"));
+        Assert.Equal("2.50", system.GetLocalizedString("Global", "Price", new object?[] { 2.5f }));
     }
 
     public static TheoryData<string, string, object?[], string> Lookups()

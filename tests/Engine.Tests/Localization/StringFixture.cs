@@ -36,6 +36,7 @@ public sealed class StringFixture : IDisposable
         """);
         Write("de", "Global", """{ "Hello": "Hallo", """);
         Directory.CreateDirectory(Path.Combine(Root, "not-a-locale-folder"));
+        Write("qq", "Global", """{ "Hello": "Ahoy", "Price": "{0:0.00}" }""");
     }
 
     public void Write(string locale, string table, string json)
