@@ -55,8 +55,9 @@ internal sealed class NrbfReader
             return null;
         }
         if (raw is not ClassRecord record) throw Fail(where, $"expected a {shape.SimpleName} record, found {Describe(raw)}");
-        if (!shape.Type.IsValueType && _mapped.TryGetValue(record.Id, out var already))
+        if (_mapped.TryGetValue(record.Id, out var already))
         {
+            // Value types come back boxed; assigning the box copies the value.
             if (already.GetType() != shape.Type) throw Fail(where, $"record {record.Id} is reached as two different types");
             return already;
         }
@@ -95,7 +96,7 @@ internal sealed class NrbfReader
             throw Fail(where, $"{shape.SimpleName} has members the game does not know");
         }
         var target = shape.CreateUninitialized();
-        if (!shape.Type.IsValueType) _mapped[record.Id] = target;
+        _mapped[record.Id] = target;
         for (int i = 0; i < names.Length; i++)
         {
             if (!record.HasMember(names[i])) throw Fail(where, $"member {names[i]} of {shape.SimpleName} is missing");
