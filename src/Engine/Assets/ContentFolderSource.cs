@@ -26,6 +26,7 @@ public sealed class ContentFolderSource : IAssetSource
     {
         GlobalImporters.Add(new DataAssetImporter());
         GlobalImporters.Add(new VoxelModelImporter());
+        GlobalImporters.Add(new PngImporter());
         GlobalImporters.Add(new TextAssetImporter());
     }
 
@@ -128,5 +129,19 @@ public sealed class VoxelModelImporter : IAssetImporter
         var text = File.ReadAllText(path);
         try { return VoxelText.Parse(text, Path.GetFileNameWithoutExtension(path)).ToModel(); }
         catch (FormatException e) { throw new AssetLoadException($"Content file '{context.RelativePath}' (key '{key}'): {e.Message}", e); }
+    }
+}
+
+/// <summary>PNG files as interface textures and whole-picture sprites.</summary>
+public sealed class PngImporter : IAssetImporter
+{
+    public bool CanImport(string extension, Type type) =>
+        extension == ".png" && (type == typeof(UI.Texture2D) || type == typeof(UI.Sprite));
+
+    public object Import(string key, string path, Type type, AssetImportContext context)
+    {
+        var texture = UI.Texture2D.FromFile(path)
+            ?? throw new AssetLoadException($"Content file '{context.RelativePath}' (key '{key}') is not a readable PNG.");
+        return type == typeof(UI.Sprite) ? new UI.Sprite(texture, name: Path.GetFileNameWithoutExtension(path)) : texture;
     }
 }

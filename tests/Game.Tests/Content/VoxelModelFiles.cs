@@ -136,6 +136,26 @@ public class VoxelModelFileTests
     }
 
     [Fact]
+    public void CommittedPictures_MatchTheirRecipes()
+    {
+        var root = ContentFiles.RepositoryContent;
+        bool write = Environment.GetEnvironmentVariable("HM_WRITE_VOXELS") == "1";
+        var stale = new List<string>();
+        foreach (var recipe in SpriteRecipes.All)
+        {
+            var png = SpriteRecipes.Encode(recipe.Draw());
+            var path = Path.Combine(root, recipe.Path + ".png");
+            if (write)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, png);
+            }
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(png)) stale.Add(path);
+        }
+        Assert.True(stale.Count == 0, "Out of date with their recipes (run with HM_WRITE_VOXELS=1): " + string.Join(", ", stale));
+    }
+
+    [Fact]
     public void EveryRecipe_ParsesBack_AndShipsStayInsideThePhoneSizeRange()
     {
         foreach (var recipe in VoxelRecipes.All)
