@@ -1,0 +1,42 @@
+using HorizonMiner.Engine.Assets;
+
+namespace HorizonMiner.Game;
+
+/// <summary>
+/// What the editor sets on the client scene's managers: the profile's catalogues and display bounds,
+/// the black hole, the interface's global data and the tutorial sections. Shipped as "data/Catalogue".
+/// </summary>
+public class GameCatalogue : DataAsset
+{
+    public const string ShippedKey = "data/Catalogue";
+
+    public SC_SO_LevelData? DefaultLevel;
+    public List<SC_SO_LevelData> Levels = new();
+    public int MinLevelsPerDifficultToDisplay = 1;
+    public int MaxLevelsPerDifficultToDisplay = 3;
+    public SC_SO_LevelData? TutorialLevel;
+    public List<SC_SO_ObstacleData> Obstacles = new();
+    public SC_SO_ShipData? DefaultShip;
+    public List<SC_SO_ShipData> Ships = new();
+    public SC_SO_UpgradeData? BaseUpgradeData;
+    public SC_SO_MiningResourceData? MiningResourceValues;
+    public float MinShipHealthPercentToContinue = 0.5f;
+    public SC_SO_BlackholeData? BlackholeData;
+    public SC_SO_UIGlobalData? UIGlobalData;
+    public List<SC_SO_TutorialSectionData> TutorialSections = new();
+
+    static GameCatalogue() => SC_DataImporters.EnsureRegistered();
+
+    /// <summary>
+    /// Loads the shipped catalogue at once (scene builders set these as an editor would). On a missing or
+    /// malformed file the error is logged with the file and key and null is returned; the handle stays held.
+    /// </summary>
+    public static GameCatalogue? LoadShipped(string key = ShippedKey)
+    {
+        var handle = AssetLoader.Current.LoadNow<GameCatalogue>(key);
+        if (handle.Status == AsyncOperationStatus.Succeeded) return handle.Result;
+        Log.Error("GameCatalogue: Unable to load the game's content from '" + key + "': " + handle.OperationException?.Message);
+        handle.Release();
+        return null;
+    }
+}
