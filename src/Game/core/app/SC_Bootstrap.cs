@@ -9,6 +9,7 @@ namespace HorizonMiner.Game;
 public class SC_Bootstrap : SC_BaseSingleton<SC_Bootstrap>
 {
     public Component? StarSphereController;
+    public SC_SO_UIGlobalData? UIGlobalData;
     public bool IsRestarting;
 
     protected override void Start()
@@ -46,6 +47,8 @@ public class SC_Bootstrap : SC_BaseSingleton<SC_Bootstrap>
             InitClient();
         }, EScene.S_P_CLIENT, EScene.S_UI_MESSAGE, EScene.S_UI_TUTORIAL));
     }
+
+    public SC_SO_UIGlobalData? GetUIGlobalData() => UIGlobalData;
 
     public bool GetIsRestarting() => IsRestarting;
 }
