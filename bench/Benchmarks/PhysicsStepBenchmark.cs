@@ -54,7 +54,7 @@ public class PhysicsStepBenchmark
             {
                 var hull = go.AddComponent<ConvexHullCollider>();
                 hull.Model = rockModel;
-                hull.VoxelSize = 0.3f;
+                hull.VoxelSize = 0.3f;   // 1.2 units across, as wide as the other obstacles
             }
             else if (i % 3 == 2) go.AddComponent<BoxCollider>();
             else go.AddComponent<SphereCollider>().Radius = 0.6f;

@@ -126,21 +126,23 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
-/// The convex hull of a voxel model's filled cells. The model is centred on its grid's centre
-/// (as the voxel mesh is), each cell <see cref="VoxelSize"/> wide.
+/// The convex hull of a voxel model's filled cells, placed as the voxel mesh is: each cell
+/// <see cref="VoxelSize"/> wide, with <see cref="Pivot"/> (in cells; the grid's middle when null) at the origin.
 /// </summary>
 public sealed class ConvexHullCollider : Collider
 {
     public VoxelModel? Model;
-    public float VoxelSize = 1f;
+    public float VoxelSize = 0.1f;
+    public Vector3? Pivot;
     private VoxelModel? _builtModel;
     private float _builtVoxelSize = float.NaN;
+    private Vector3? _builtPivot;
     private Vector3 _builtCenter;
 
     internal override RigidBodyShape CreateShape(Vector3 s, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        var points = HullPoints(Model, VoxelSize);
+        var points = HullPoints(Model, VoxelSize, Pivot);
         if (points.Count == 0)
         {
             Log.Warning(Name + " (ConvexHullCollider): no voxel model or an empty one; using a unit box.");
@@ -164,13 +166,13 @@ public sealed class ConvexHullCollider : Collider
         }
     }
 
-    /// <summary>Corners of the filled cells that touch an empty neighbour, centred on the grid.</summary>
-    internal static List<Vector3> HullPoints(VoxelModel? model, float voxelSize)
+    /// <summary>Corners of the filled cells that touch an empty neighbour, relative to the pivot.</summary>
+    internal static List<Vector3> HullPoints(VoxelModel? model, float voxelSize, Vector3? pivot = null)
     {
         var result = new List<Vector3>();
         if (model == null) return result;
         var seen = new HashSet<(int, int, int)>();
-        var half = new Vector3(model.SizeX, model.SizeY, model.SizeZ) * 0.5f;
+        var half = pivot ?? new Vector3(model.SizeX, model.SizeY, model.SizeZ) * 0.5f;
         for (int z = 0; z < model.SizeZ; z++)
         for (int y = 0; y < model.SizeY; y++)
         for (int x = 0; x < model.SizeX; x++)
@@ -188,6 +190,6 @@ public sealed class ConvexHullCollider : Collider
         return result;
     }
 
-    internal override bool ParametersChanged() => !ReferenceEquals(_builtModel, Model) || _builtVoxelSize != VoxelSize || _builtCenter != Center;
-    internal override void RememberParameters() { _builtModel = Model; _builtVoxelSize = VoxelSize; _builtCenter = Center; }
+    internal override bool ParametersChanged() => !ReferenceEquals(_builtModel, Model) || _builtVoxelSize != VoxelSize || _builtCenter != Center || _builtPivot != Pivot;
+    internal override void RememberParameters() { _builtModel = Model; _builtVoxelSize = VoxelSize; _builtCenter = Center; _builtPivot = Pivot; }
 }

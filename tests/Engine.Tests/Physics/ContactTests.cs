@@ -154,7 +154,9 @@ public class ContactTests : PhysicsTestBase
         var model = new HorizonMiner.Engine.Assets.VoxelModel("rock", 3, 2, 2, new[] { Color.White });
         for (int i = 0; i < model.Indices.Length; i++) model.Indices[i] = 1;
         var rock = GameObject.Create("rock", null);
-        rock.AddComponent<ConvexHullCollider>().Model = model;
+        var hull = rock.AddComponent<ConvexHullCollider>();
+        hull.Model = model;
+        hull.VoxelSize = 1f;
         var ship = Body("ship", new Vector3(0, 5, 0), RigidbodyType.Kinematic, 0.5f);
         Steps(1);
         var (min, max) = rock.GetComponent<Collider>()!.Bounds;
