@@ -45,10 +45,48 @@ public class RestartTests : IDisposable
         host.World.App.PersistentDataPath = _dataDir;
         GameContent.RegisterScenes(host.World);
         Assert.True(GameContent.Boot(host.World));
-        Assert.True(host.StepUntil(() => Objects.FindObjectOfType<SC_AppStateMachine>()?.CurrentGameState is EApplicationState.FE_MENU or EApplicationState.FE_INIT
-                                         && SC_SaveManager.Instance!.SavesLoaded
-                                         && !SC_M_SceneManager.Instance!.OpeningScenes, 3000));
+        Assert.True(host.StepUntil(() => FrontEndIsUp(host), 3000));
         play(host);
+    }
+
+    private static bool FrontEndIsUp(HeadlessHost host) =>
+        Objects.FindObjectOfType<SC_AppStateMachine>()?.CurrentGameState == EApplicationState.FE_MENU
+        && SC_SaveManager.Instance is { SavesLoaded: true }
+        && !SC_M_SceneManager.Instance!.OpeningScenes
+        && !SC_M_SceneManager.Instance.ClosingScenes
+        && host.World.Scenes.GetLoaded("S_UI_LOADING") == null;
+
+    [Fact]
+    public void RecoveringACloudSave_WritesIt_RestartsAndStartsFromIt()
+    {
+        new HorizonMiner.Engine.Platform.PlatformSettings { GameServices = "signed-in" }.Save(_dataDir);
+        Session(host =>
+        {
+            var boxes = new FakeMessageBoxes();
+            SC_U_MessageBoxes.Presenter = boxes;
+            var picked = new SC_GameSaveFile();
+            picked.SetDefaultValues();
+            picked.InitialCreationTime = 1_700_000_000;
+            picked.PlayerProfile.CreditAmount = 8888;
+            var cloud = (HorizonMiner.Engine.Platform.GameServices.DesktopGameServices)HorizonMiner.Engine.Platform.PlatformServices.GameServices!;
+            Directory.CreateDirectory(cloud.Root);
+            File.WriteAllBytes(Path.Combine(cloud.Root, "1700000000-VRKSaveV2.dat"), picked.ToBytes());
+
+            SC_SaveManager.Instance!.RecoverGameSave();
+            var picker = cloud.CurrentPicker!;
+            Assert.True(picker.Choose(picker.Entries.Single()));
+            Assert.True(host.StepUntil(() => boxes.Shown.Count > 0, 10));
+            Assert.Equal("RecoverSaveSuccessTitle", boxes.Last!.Title);
+            boxes.Last.Confirm!();
+
+            Assert.True(SC_Bootstrap.Instance!.GetIsRestarting());
+            Assert.True(host.StepUntil(() => !SC_Bootstrap.Instance!.GetIsRestarting() && FrontEndIsUp(host), 3000),
+                string.Join("\n", _log.All.TakeLast(30)));
+            Assert.Equal(8888, SC_AppInstance.Instance!.GetCreditAmount());
+            Assert.Equal(1_700_000_000, SC_GameSaveFile.Instance.InitialCreationTime);
+            Assert.False(SC_GameSaveFile.Instance.GetIsNewGame());
+        });
+        Assert.Equal(2, _log.Messages(LogLevel.Info).Count(m => m == "SC_M_SceneManager: Scene S_P_CLIENT has been loaded."));
     }
 
     [Fact]
