@@ -31,7 +31,6 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 383; c++) list.Add(c);      // Latin-1 and Latin Extended-A
-        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);  // Cyrillic
         foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193 }) list.Add(c);
         return list.ToArray();
     }
