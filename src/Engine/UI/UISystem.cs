@@ -105,16 +105,13 @@ public sealed class UISystem : IWorldSystem
         }
         int screenH = _world.App.ScreenHeight;
         var screenClip = new Rect(0, 0, _world.App.ScreenWidth, screenH);
-        bool resort = false;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
             if (!canvas.IsAliveInstance || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            if (i > 0 && _sorted[i - 1].SortingOrder > canvas.SortingOrder) resort = true;
             Walk(canvas.Transform, 1f, screenClip, true, canvas.SortingOrder, screenH);
         }
-        if (resort) _sortDirty = true;
-        // Sort orders may be changed at any time; notice it next frame.
+        // Sort orders may be changed at any time; a change is picked up on the next frame.
         for (int i = 1; i < _sorted.Count && !_sortDirty; i++)
             if (_sorted[i - 1].SortingOrder > _sorted[i].SortingOrder) _sortDirty = true;
         _targets.Clear();
