@@ -132,11 +132,14 @@ public sealed class VoxelModelImporter : IAssetImporter
     }
 }
 
-/// <summary>PNG files as interface textures and whole-picture sprites.</summary>
+/// <summary>
+/// PNG files as interface textures and whole-picture sprites (also what an untyped texture request gets
+/// until a renderer registers its own texture importer in front).
+/// </summary>
 public sealed class PngImporter : IAssetImporter
 {
     public bool CanImport(string extension, Type type) =>
-        extension == ".png" && (type == typeof(UI.Texture2D) || type == typeof(UI.Sprite));
+        extension == ".png" && (type == typeof(UI.Texture2D) || type == typeof(UI.Sprite) || type == typeof(object));
 
     public object Import(string key, string path, Type type, AssetImportContext context)
     {

@@ -34,19 +34,17 @@ public static class DataAssetJson
         o.Converters.Add(new Vector2JsonConverter());
         o.Converters.Add(new ColorJsonConverter());
         o.Converters.Add(new DataAssetReferenceConverterFactory());
+        o.Converters.Add(new ExtraConverterFactory());
         return o;
     }
 
-    /// <summary>Adds a converter for a value type the definitions use; must happen before the first read.</summary>
-    public static void AddConverter(JsonConverter converter)
-    {
-        lock (Options)
-        {
-            foreach (var c in Options.Converters)
-                if (c.GetType() == converter.GetType()) return;
-            Options.Converters.Insert(0, converter);
-        }
-    }
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonConverter> Extra = new();
+
+    /// <summary>
+    /// Adds a converter for a value type the definitions use (the game's own records). Register it before
+    /// the first definition that holds the type is read; the options themselves stay shared.
+    /// </summary>
+    public static void AddConverter<T>(JsonConverter<T> converter) => Extra.TryAdd(typeof(T), converter);
 
     /// <summary>Reads a definition from text outside the loader (references to other keys are then errors).</summary>
     public static T Read<T>(string json, string key = "") where T : DataAsset
@@ -170,6 +168,14 @@ public static class DataAssetJson
             return asset;
         }
         finally { _context = previous; }
+    }
+
+    private sealed class ExtraConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => Extra.ContainsKey(typeToConvert);
+
+        public override JsonConverter? CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            Extra.TryGetValue(typeToConvert, out var c) ? c : null;
     }
 
     private sealed class DataAssetReferenceConverterFactory : JsonConverterFactory

@@ -47,6 +47,11 @@ public sealed class ShippedContentTests : IDisposable
             Assert.All(data.VoxelDataGroups.SelectMany(g => g.DataItems), v => Assert.InRange(v.ColourIndex, 1, 8));
             Assert.Equal(data.VoxelCount, model.Result!.Count);
             Assert.True(data.MaxSize.X >= data.MinSize.X && data.MaxSize.Y >= data.MinSize.Y);
+
+            // the palette texture's bottom row holds the model's colours in index order
+            var (w, hgt, rgba) = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(ContentFiles.ShippedContent, "textures", "palettes", Path.GetFileNameWithoutExtension(file) + ".png")));
+            var colours = PngDecoder.BottomRowColours(w, hgt, rgba, model.Result.Palette.Length);
+            for (int i = 0; i < colours.Length; i++) Assert.Equal(model.Result.Palette[i].ToHex(), colours[i].ToHex());
         }
     }
 
