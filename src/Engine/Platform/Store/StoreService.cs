@@ -40,6 +40,8 @@ public interface IStoreController
     StoreProduct? WithId(string id);
     void InitiatePurchase(StoreProduct product);
     void ConfirmPendingPurchase(StoreProduct product);
+    /// <summary>Confirms one delivery exactly, when several of the same product are pending.</summary>
+    void ConfirmPendingPurchase(StoreProduct product, string transactionId);
 }
 
 /// <summary>The question the desktop store puts to the player before a test purchase.</summary>
@@ -189,6 +191,8 @@ public sealed class DesktopStoreService : IStoreController
                 if (id == product.Id) { Confirm(t); break; }
         }
     }
+
+    public void ConfirmPendingPurchase(StoreProduct product, string transactionId) => Confirm(transactionId);
 
     private void Confirm(string transaction)
     {

@@ -9,6 +9,9 @@ public interface SC_I_MessageBoxPresenter
 {
     void ShowConfirmationMessage(int messageType, string table, string titleKey, string bodyKey, Action onConfirm, Action? onCancel);
     void ShowInformationMessage(int messageType, string table, string titleKey, string bodyKey, Action? onConfirm);
+    /// <summary>An information box whose body takes arguments.</summary>
+    void ShowInformationMessage(int messageType, string table, string titleKey, string bodyKey, Action? onConfirm, object?[] bodyArguments) =>
+        ShowInformationMessage(messageType, table, titleKey, bodyKey, onConfirm);
     void ShowLoadingMessage(string table, string titleKey, string bodyKey);
     void CloseMessage();
 }
@@ -43,6 +46,17 @@ public static class SC_U_MessageBoxes
         if (Presenter != null)
         {
             Presenter.ShowInformationMessage(messageType, table, titleKey, bodyKey, onConfirm);
+            return;
+        }
+        Log.Warning("SC_U_MessageBoxes: No message screen for " + titleKey + "; acknowledged");
+        onConfirm?.Invoke();
+    }
+
+    public static void ShowInformationMessage(int messageType, string table, string titleKey, string bodyKey, Action? onConfirm, params object?[] bodyArguments)
+    {
+        if (Presenter != null)
+        {
+            Presenter.ShowInformationMessage(messageType, table, titleKey, bodyKey, onConfirm, bodyArguments);
             return;
         }
         Log.Warning("SC_U_MessageBoxes: No message screen for " + titleKey + "; acknowledged");
