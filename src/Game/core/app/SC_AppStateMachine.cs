@@ -85,6 +85,7 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
     {
         new("adverts", () => { SC_M_AdvertManager.Instance?.Load(); return null; }),
         new("player profile", () => { SC_AppInstance.Instance?.Load(); return null; }),
+        new("purchases", () => { SC_M_IAPManager.Instance?.Load(); return null; }),
         new("network", () => { SC_M_NetworkManager.Instance?.Init(); return null; }),
         new("audio settings", () => { Find<SC_I_AppAudioManager>()?.Init(); return null; }),
         new("reminder notification", () => { SC_M_NotificationManager.Instance?.Init(); return null; }),
