@@ -68,6 +68,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // The physics world holds unmanaged memory.
+        World.GetSystem<Physics.PhysicsWorld>()?.Dispose();
         if (World.Current == World) World.ClearCurrent();
     }
 }

@@ -188,11 +188,12 @@ public sealed class InputState : IWorldSystem
 
     /// <summary>
     /// Sets the density from the monitor's size in pixels and millimetres (as the window reports
-    /// them); a missing or implausible size gives <see cref="FallbackDpi"/>. Returns the density used.
+    /// them), times the surface pixels per monitor pixel when the game surface is scaled into the
+    /// window; a missing or implausible size gives <see cref="FallbackDpi"/>. Returns the density used.
     /// </summary>
-    public float SetMonitorSize(float widthPixels, float widthMillimetres)
+    public float SetMonitorSize(float widthPixels, float widthMillimetres, float surfacePixelsPerMonitorPixel = 1f)
     {
-        float dpi = widthMillimetres > 0 && widthPixels > 0 ? widthPixels / (widthMillimetres / 25.4f) : 0f;
+        float dpi = widthMillimetres > 0 && widthPixels > 0 ? widthPixels / (widthMillimetres / 25.4f) * surfacePixelsPerMonitorPixel : 0f;
         if (!float.IsFinite(dpi) || dpi < 50f || dpi > 1200f)
         {
             Log.Info($"InputState: Monitor size {widthPixels} px / {widthMillimetres} mm gives no usable density; using {FallbackDpi} dpi.");

@@ -850,10 +850,19 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         return false;
     }
 
+    // A world dropped without Dispose still frees Jitter's unmanaged memory.
+    ~PhysicsWorld()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { _jitter.Dispose(); } catch (Exception) { }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        GC.SuppressFinalize(this);
         foreach (var rb in _bodies) { rb.Body = null; rb.Owner = null; }
         foreach (var c in _colliders) { c.Shape = null; c.Body = null; c.OwnStaticBody = null; c.Owner = null; }
         _bodies.Clear();

@@ -78,6 +78,9 @@ public class TouchInputTests : IDisposable
     {
         float dpi = _host.Input.SetMonitorSize(px, mm);
         Assert.Equal(expected, dpi, 0.1f);
+        if (expected != 160f) Assert.Equal(expected * 2f, _host.Input.SetMonitorSize(px, mm, 2f), 0.2f);
+        dpi = _host.Input.SetMonitorSize(px, mm);
+        Assert.Equal(expected, dpi, 0.1f);
         Assert.Equal(expected, Screen.Dpi, 0.1f);
         Assert.Equal(expected, Engine.Input.Input.Dpi, 0.1f);
     }
