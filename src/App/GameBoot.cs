@@ -24,6 +24,4 @@ internal static class GameBoot
         GameContent.RegisterScenes(world);
         return GameContent.Boot(world);
     }
-
-    public static void OnWindowClosing(World world) { }
 }

@@ -81,6 +81,8 @@ public static class Program
                 host.PendingScreenshots.Clear();
             }
         }
+        host.World.MakeCurrent();
+        host.World.App.NotifyQuitting();
         return true;
     }
 
@@ -95,7 +97,6 @@ public static class Program
         };
         Prepare(host.World, o);
         if (!GameBoot.Start(host.World, o)) return false;
-        host.WindowClosing += () => GameBoot.OnWindowClosing(host.World);
         host.Run();
         return true;
     }

@@ -12,7 +12,8 @@ namespace HorizonMiner.Engine.Raylib;
 /// Runs a world in a desktop window: portrait, resizable, the game surface kept at 9:16 with black
 /// bars. Every frame: input from the window, one world step (real frame time or a fixed delta), the
 /// render passes into the surface, then the surface scaled into the window. Escape is a game key and
-/// never closes the window; closing the window ends the loop cleanly. The sound device streams the
+/// never closes the window; closing the window ends the loop cleanly after the application's
+/// quitting notification. The sound device streams the
 /// world's mix (silent when there is none).
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
@@ -78,9 +79,11 @@ public sealed class RaylibWindowHost : IDisposable
             if (Raylib_cs.Raylib.WindowShouldClose())
             {
                 ClosedByWindow = true;
+                World.MakeCurrent();
                 Log.Info("RaylibWindowHost: window closed.");
                 try { WindowClosing?.Invoke(); }
                 catch (Exception ex) { Log.Exception(ex, "RaylibWindowHost: closing handler failed"); }
+                World.App.NotifyQuitting();
                 break;
             }
             ResizeSurfaceIfNeeded();
@@ -108,6 +111,8 @@ public sealed class RaylibWindowHost : IDisposable
             if (last)
             {
                 if (FinalScreenshot != null) SaveScreenshot(FinalScreenshot);
+                World.MakeCurrent();
+                World.App.NotifyQuitting();
                 break;
             }
         }

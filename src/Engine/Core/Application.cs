@@ -14,6 +14,26 @@ public sealed class ApplicationState
     public int ScreenHeight = 1920;
     public float Dpi = 160f;
 
+    private bool _quittingRaised;
+
+    /// <summary>Raised once when the application is about to end (quit, window closed, frame limit), on the main thread.</summary>
+    public event Action? Quitting;
+
+    /// <summary>The host calls this once before it shuts down; handlers that fail are logged.</summary>
+    public void NotifyQuitting()
+    {
+        if (_quittingRaised) return;
+        _quittingRaised = true;
+        QuitRequested = true;
+        var handlers = Quitting;
+        if (handlers == null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception ex) { Log.Exception(ex, "Application: quitting handler failed"); }
+        }
+    }
+
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -34,6 +54,13 @@ public static class Application
     public static string ContentPath => S.ContentPath;
     public static bool IsHeadless => S.IsHeadless;
     public static bool IsQuitting => S.QuitRequested;
+
+    /// <summary>Raised once when the application is about to end (save what must survive here).</summary>
+    public static event Action? Quitting
+    {
+        add => S.Quitting += value;
+        remove => S.Quitting -= value;
+    }
 
     /// <summary>Asks the host to stop after this frame.</summary>
     public static void Quit()
