@@ -402,6 +402,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                     rb.PreMoveVelocity = body.Velocity;
                     rb.ImpliedVelocity = (rb.MoveTarget - (Vector3)body.Position) * invDt;
                     body.Velocity = rb.ImpliedVelocity;
+                    // Drag acts on the body's own motion only, not on the scripted move (applied after the step).
+                    body.Damping = (0f, body.Damping.angular);
+                    rb.AppliedDt = float.NaN;
                 }
             }
             else if (rb.BodyType == RigidbodyType.Kinematic)
@@ -433,7 +436,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 if (rb.HasMovePosition)
                 {
                     // Keep the body's own motion (forces, contacts) apart from the scripted move.
-                    body.Velocity = rb.PreMoveVelocity + ((Vector3)body.Velocity - rb.ImpliedVelocity);
+                    float keep = 1f - Math.Clamp(rb.Drag * dt, 0f, 1f);
+                    body.Velocity = rb.PreMoveVelocity * keep + ((Vector3)body.Velocity - rb.ImpliedVelocity);
                 }
                 write = true;
             }

@@ -146,3 +146,21 @@ public class MotionTests : PhysicsTestBase
         Assert.Contains(first, p => p.X > 0);   // the ship did push rocks
     }
 }
+
+public class DynamicMoveTests : PhysicsTestBase
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void DynamicBodyMovedEachStep_FollowsTheScript_WhateverItsDrag(float drag)
+    {
+        var rock = Body("rock", Vector3.Zero, RigidbodyType.Dynamic);
+        var rb = rock.GetComponent<Rigidbody>()!;
+        rb.Drag = drag;
+        rb.AddTorque(new Vector3(0, 0, 2), ForceMode.Impulse);
+        MoveEachStep(rock, new Vector3(0, -0.05f, 0), 100);
+        Assert.Equal(-5f, rock.Transform.Position.Y, 2);
+        Assert.Equal(0f, rock.Transform.Position.X, 3);
+        Assert.True(rb.AngularVelocity.Z > 0.5f);   // it keeps spinning while scripted
+    }
+}

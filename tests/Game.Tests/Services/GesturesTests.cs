@@ -118,6 +118,23 @@ public class GesturesTests : GameFixture
     }
 
     [Fact]
+    public void DebugDraw_DrawsTheLastSwipeInFrontOfTheMainCamera()
+    {
+        var main = new GameObject("Main Camera") { Tag = "MainCamera" };
+        main.AddComponent<HorizonMiner.Engine.Rendering.Camera>();
+        var drawer = new GameObject("swipe line");
+        var line = drawer.AddComponent<HorizonMiner.Engine.Rendering.LineRenderer>();
+        var draw = drawer.AddComponent<SC_GestureDebugDraw>();
+        Run("d 270 400; m 270 600; w 1; u");
+        Assert.Same(line, draw.LineRendererComponent);
+        Assert.Equal(2, line.PositionCount);
+        Assert.Equal(1f, line.GetPosition(0).Z, 3);
+        Assert.True(line.GetPosition(1).Y > line.GetPosition(0).Y);
+        GameObject.DestroyImmediate(drawer);
+        Assert.Single(_gestures.SwipeDelegate!.GetInvocationList());
+    }
+
+    [Fact]
     public void Destroyed_DropsItsListeners()
     {
         GameObject.DestroyImmediate(_gestures.GameObject);
