@@ -4,7 +4,7 @@ namespace HorizonMiner.Game;
 /// Base of the manager singletons. <see cref="Instance"/> finds the one active instance in the loaded
 /// scenes, or makes one on a new object kept across loads. From the destruction of an instance until an
 /// instance of the same type is enabled again it returns null with a warning, so nothing recreates a
-/// manager while its scene is closing.
+/// manager while its scene is closing. Managers that override OnEnable or OnDestroy call the base.
 /// </summary>
 public abstract class SC_BaseSingleton<T> : Behaviour where T : SC_BaseSingleton<T>
 {
