@@ -14,7 +14,7 @@ public sealed class ContentValidator
 {
     // Playability targets for the free starting ship.
     private const float MiningPhaseMinSeconds = 15f, MiningPhaseMaxSeconds = 60f;
-    private const float ClimbMinSeconds = 45f, ClimbMaxSeconds = 180f;
+    private const float ClimbMinSeconds = 55f, ClimbMaxSeconds = 180f;
     private const float PullShareOfClimbSpeed = 0.4f;
 
     private readonly string _root;
