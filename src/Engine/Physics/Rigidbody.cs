@@ -87,12 +87,12 @@ public sealed class Rigidbody : Behaviour
         get
         {
             if (BodyType != RigidbodyType.Dynamic) return BodyType == RigidbodyType.Kinematic ? ImpliedVelocity : Vector3.Zero;
-            return Body != null ? (Vector3)Body.Velocity : PendingVelocityChange;
+            return Body != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic ? (Vector3)Body.Velocity + PendingVelocityChange : PendingVelocityChange;
         }
         set
         {
             if (BodyType != RigidbodyType.Dynamic) return;
-            if (Body != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) Body.Velocity = value;
+            if (Body != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) { Body.Velocity = value; PendingVelocityChange = Vector3.Zero; }
             else PendingVelocityChange = value;
         }
     }
@@ -103,12 +103,12 @@ public sealed class Rigidbody : Behaviour
         get
         {
             if (BodyType != RigidbodyType.Dynamic) return BodyType == RigidbodyType.Kinematic ? ImpliedAngularVelocity : Vector3.Zero;
-            return Body != null ? (Vector3)Body.AngularVelocity : PendingAngularChange;
+            return Body != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic ? (Vector3)Body.AngularVelocity + PendingAngularChange : PendingAngularChange;
         }
         set
         {
             if (BodyType != RigidbodyType.Dynamic) return;
-            if (Body != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) Body.AngularVelocity = value;
+            if (Body != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) { Body.AngularVelocity = value; PendingAngularChange = Vector3.Zero; }
             else PendingAngularChange = value;
         }
     }
@@ -139,7 +139,7 @@ public sealed class Rigidbody : Behaviour
                 else PendingTorqueImpulse += torque;
                 break;
             case ForceMode.VelocityChange:
-                if (Body != null) Body.AngularVelocity = (Vector3)Body.AngularVelocity + torque;
+                if (Body != null && Body.MotionType == Jitter2.Dynamics.MotionType.Dynamic) Body.AngularVelocity = (Vector3)Body.AngularVelocity + torque;
                 else PendingAngularChange += torque;
                 break;
         }

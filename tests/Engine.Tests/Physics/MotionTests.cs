@@ -164,3 +164,24 @@ public class DynamicMoveTests : PhysicsTestBase
         Assert.True(rb.AngularVelocity.Z > 0.5f);   // it keeps spinning while scripted
     }
 }
+
+public class BodyTypeChangeTests : PhysicsTestBase
+{
+    [Fact]
+    public void BodyMadeDynamicThisFrame_TakesForcesGivenBeforeTheStep()
+    {
+        var rock = Body("rock", Vector3.Zero, RigidbodyType.Static);
+        var rb = rock.GetComponent<Rigidbody>()!;
+        Steps(1);
+        rb.BodyType = RigidbodyType.Dynamic;
+        rb.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
+        rb.AngularVelocity = rb.AngularVelocity;
+        Steps(1);
+        Assert.Equal(1f, rb.Velocity.X, 3);
+        Assert.True(rb.AngularVelocity.Y > 0.9f);
+        rb.IsKinematic = true;
+        Steps(1);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+}
