@@ -28,7 +28,6 @@ public static class S_P_CLIENT
         Manager<SC_SaveManager>(managers);
         Manager<SC_AppInstance>(managers);
         Manager<SC_M_AdvertManager>(managers);
-        Manager<SC_M_AnalyticsManager>(managers);
         Manager<SC_M_IAPManager>(managers);
         Manager<SC_M_NotificationManager>(managers);
     }
