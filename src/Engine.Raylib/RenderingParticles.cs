@@ -82,9 +82,10 @@ internal sealed unsafe class RenderingParticles
         if (shape.Capacity < n) Grow(shape, n);
         if (_instances.Length < n * FloatsPerInstance) _instances = new float[Math.Max(n, _instances.Length / FloatsPerInstance * 2) * FloatsPerInstance];
 
-        bool local = ps.Main.SimulationSpace == ParticleSimulationSpace.Local;
-        var m = ps.Transform.LocalToWorldMatrix;
-        float scale = local ? ps.Transform.LossyScale.X : 1f;
+        var simT = ps.SimulationTransform;
+        bool local = simT != null;
+        var m = local ? simT!.LocalToWorldMatrix : Matrix4x4.Identity;
+        float scale = local ? simT!.LossyScale.X : 1f;
         var arr = _instances;
         for (int i = 0; i < n; i++)
         {

@@ -23,7 +23,8 @@ public struct Particle
     public readonly float NormalizedAge => StartLifetime <= 0 ? 1f : MathUtil.Clamp01(1f - RemainingLifetime / StartLifetime);
 }
 
-public enum ParticleSimulationSpace { Local, World }
+/// <summary>Where particle positions live: the system's own transform, the world, or another transform (a camera).</summary>
+public enum ParticleSimulationSpace { Local, World, Custom }
 
 public enum ParticleRenderMode
 {
@@ -87,6 +88,8 @@ public sealed class MainModule
     public Vector3 StartRotationMax;
     public int MaxParticles = 1000;
     public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.Local;
+    /// <summary>The transform particles move with when <see cref="SimulationSpace"/> is Custom.</summary>
+    public Transform? CustomSimulationSpace;
     public bool PlayOnAwake = true;
     public float GravityModifier;
     public float SimulationSpeed = 1f;

@@ -167,17 +167,16 @@ public sealed class ParticleSystem : Behaviour
         var vol = VelocityOverLifetime;
         var gravity = new Vector3(0, -9.81f * main.GravityModifier * dt, 0);
         Vector3 extra = default;
-        bool volWorldInLocal = false;
         if (vol.Enabled)
         {
             extra = new Vector3(vol.X.Max, vol.Y.Max, vol.Z.Max);
-            volWorldInLocal = vol.Space != main.SimulationSpace;
-            if (volWorldInLocal)
+            var simT = SimulationTransform;
+            if (vol.Space == ParticleSimulationSpace.Local && simT != Transform)
             {
-                extra = main.SimulationSpace == ParticleSimulationSpace.Local
-                    ? Transform.InverseTransformDirection(extra)
-                    : Transform.TransformDirection(extra);
+                extra = Transform.TransformDirection(extra);
+                if (simT != null) extra = simT.InverseTransformDirection(extra);
             }
+            else if (vol.Space != ParticleSimulationSpace.Local && simT != null) extra = simT.InverseTransformDirection(extra);
         }
 
         int write = 0;
@@ -266,10 +265,16 @@ public sealed class ParticleSystem : Behaviour
                     break;
             }
         }
-        if (main.SimulationSpace == ParticleSimulationSpace.World)
+        var simT = SimulationTransform;
+        if (simT != Transform)
         {
             pos = Transform.TransformPoint(pos);
             dir = Transform.TransformDirection(dir);
+            if (simT != null)
+            {
+                pos = simT.InverseTransformPoint(pos);
+                dir = simT.InverseTransformDirection(dir);
+            }
         }
         float life = main.StartLifetime.Evaluate(r);
         var colour = main.RandomColorBetween ? Color.Lerp(main.StartColor, main.StartColorMax, (float)r.NextDouble()) : main.StartColor;
@@ -313,7 +318,25 @@ public sealed class ParticleSystem : Behaviour
     public float CurrentSize(in Particle p) =>
         SizeOverLifetime.Enabled ? p.StartSize * MathUtil.LerpUnclamped(SizeOverLifetime.Start, SizeOverLifetime.End, p.NormalizedAge) : p.StartSize;
 
+    /// <summary>The transform particle positions are relative to; null when they are world positions.</summary>
+    public Transform? SimulationTransform => Main.SimulationSpace switch
+    {
+        ParticleSimulationSpace.Local => Transform,
+        ParticleSimulationSpace.Custom => Main.CustomSimulationSpace.IsAlive() ? Main.CustomSimulationSpace : Transform,
+        _ => null,
+    };
+
     /// <summary>A particle's position in world space.</summary>
-    public Vector3 WorldPosition(in Particle p) =>
-        Main.SimulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
+    public Vector3 WorldPosition(in Particle p)
+    {
+        var t = SimulationTransform;
+        return t == null ? p.Position : t.TransformPoint(p.Position);
+    }
+
+    /// <summary>A world point in the simulation space (where particle positions live).</summary>
+    public Vector3 ToSimulationSpace(Vector3 world)
+    {
+        var t = SimulationTransform;
+        return t == null ? world : t.InverseTransformPoint(world);
+    }
 }

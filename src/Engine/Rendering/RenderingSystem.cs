@@ -35,6 +35,7 @@ public sealed class RenderingSystem : IWorldSystem
     {
         var s = world.GetSystem<RenderingSystem>();
         if (s != null) return s;
+        PngTextures.EnsureRegistered();
         s = new RenderingSystem(world);
         world.AddSystem(s);
         return s;
