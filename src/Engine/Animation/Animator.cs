@@ -48,6 +48,7 @@ public sealed class Animator : Behaviour
     private readonly List<object?> _targets = new();
     private AnimationClip? _boundClip;
     private AnimatorController? _enteredController;
+    private bool _needsBind = true;
 
     public AnimatorState? CurrentState => _state;
 
@@ -167,7 +168,8 @@ public sealed class Animator : Behaviour
         _time = time;
         // Events at the entry time itself fire on the first update.
         _eventTime = time - 1e-6f;
-        if (state?.Clip != _boundClip) Bind(state?.Clip);
+        // Bound at the first pose, so objects created after the animator was enabled are found.
+        _needsBind = true;
     }
 
     private static float LocalTime(AnimationClip clip, float time)
@@ -255,6 +257,7 @@ public sealed class Animator : Behaviour
     private void Bind(AnimationClip? clip)
     {
         _boundClip = clip;
+        _needsBind = false;
         _targets.Clear();
         if (clip == null) return;
         foreach (var track in clip.Tracks)
@@ -278,7 +281,7 @@ public sealed class Animator : Behaviour
 
     private void Apply(AnimationClip clip, float time)
     {
-        if (clip != _boundClip) Bind(clip);
+        if (_needsBind || clip != _boundClip) Bind(clip);
         var tracks = clip.Tracks;
         for (int i = 0; i < tracks.Count && i < _targets.Count; i++)
         {

@@ -171,6 +171,19 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ChildrenCreatedAfterTheAnimator_AreStillAnimated()
+    {
+        var root = GameObject.Create<RectTransform>("Root");
+        var a = root.AddComponent<Animator>();
+        a.Controller = new AnimatorController().State(new AnimationClip("Fade", 1f).Alpha("Panel", 0, 1, 0, 1));
+        var panel = GameObject.Create<RectTransform>("Panel", root.Transform);
+        var group = panel.AddComponent<CanvasGroup>();
+        _host.StepFrames(5, Dt);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        Assert.False(_log.Contains("has no child", LogLevel.Warning));
+    }
+
+    [Fact]
     public void ReEnabling_StartsAgainFromTheDefaultState()
     {
         var (a, _, _) = Make();
