@@ -38,6 +38,10 @@ public static class PlatformServices
         var data = world.App.PersistentDataPath;
         Settings = PlatformSettings.Load(data);
         if (Environment.GetEnvironmentVariable(NetworkEnvironmentVariable) == "offline") Settings.Web = "offline";
+        // Headless runs step faster than real time and must repeat exactly: no real requests there
+        // unless the settings file asks for them ("web": "online").
+        if (world.App.IsHeadless && Settings.Web == "normal") Settings.Web = "offline";
+        if (Settings.Web == "online") Settings.Web = "normal";
 
         Analytics = new JsonLinesAnalyticsService(Path.Combine(data, "analytics"), world.Time.Clock);
         var adverts = new DesktopAdvertService(world, Settings);

@@ -23,7 +23,7 @@ public sealed class PlatformSettings
     /// <summary>"normal", "fail-init", "decline" (every purchase declined), "unavailable" (products not purchasable).</summary>
     public string Store { get; set; } = "normal";
 
-    /// <summary>"normal" or "offline" (every probe fails at once without a request).</summary>
+    /// <summary>"normal", "offline" (every probe fails at once without a request) or "online" (real requests even headless).</summary>
     public string Web { get; set; } = "normal";
     public string ProbeAddress { get; set; } = "https://www.example.com/";
     public float ProbeTimeoutSeconds { get; set; } = 10f;

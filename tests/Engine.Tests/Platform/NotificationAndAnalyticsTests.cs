@@ -98,3 +98,28 @@ public class NotificationAndAnalyticsTests : PlatformTestBase
         Assert.False(op.Result);
     }
 }
+
+public class PlatformInstallTests : PlatformTestBase
+{
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("{ \"web\": \"online\" }", false)]
+    [InlineData("{ \"web\": \"offline\" }", true)]
+    public void HeadlessInstall_KeepsTheProbeOffline_UnlessTheSettingsAskForRealRequests(string? settingsJson, bool scripted)
+    {
+        Host.World.App.PersistentDataPath = Folder;
+        if (settingsJson != null) File.WriteAllText(Path.Combine(Folder, HorizonMiner.Engine.Platform.PlatformSettings.FileName), settingsJson);
+        var saved = Environment.GetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable);
+        Environment.SetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable, null);
+        try
+        {
+            HorizonMiner.Engine.Platform.PlatformServices.InstallDesktop(Host.World);
+            Assert.Equal(scripted, HorizonMiner.Engine.Platform.PlatformServices.WebProbe is ScriptedWebProbe);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable, saved);
+            HorizonMiner.Engine.Platform.PlatformServices.ResetForTests();
+        }
+    }
+}
