@@ -28,6 +28,7 @@ public sealed class World
     private readonly List<GameObject> _destroyQueue = new(16);
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<IWorldSystem> _systems = new();
+    private IWorldSystem[] _systemArray = Array.Empty<IWorldSystem>();
     private readonly object _postLock = new();
     private List<Action> _posted = new();
     private List<Action> _dispatching = new();
@@ -54,8 +55,12 @@ public sealed class World
 
     public void AddSystem(IWorldSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Stable by order; hooks iterate a snapshot, so a system added inside a hook (created on first
+        // use) neither runs another system twice nor skips one that frame.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
+        _systemArray = _systems.ToArray();
     }
 
     public T? GetSystem<T>() where T : class
@@ -98,7 +103,7 @@ public sealed class World
         t.DeltaTime = scaled;
         t.TimeSinceStart += scaled;
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnFrameStart());
+        foreach (var system in _systemArray) Guard(system, static s => s.OnFrameStart());
         Dispatch();
         RunStarts();
 
@@ -112,9 +117,9 @@ public sealed class World
                 t.InFixedStep = true;
                 RunStarts();
                 RunList(_fixedUpdate, Behaviour.HookMask.FixedUpdate);
-                for (int i = 0; i < _systems.Count; i++)
+                foreach (var system in _systemArray)
                 {
-                    try { _systems[i].OnFixedStep(t.FixedDeltaTime); }
+                    try { system.OnFixedStep(t.FixedDeltaTime); }
                     catch (Exception ex) { Log.Exception(ex, "Fixed step failed"); }
                 }
                 t.FixedTime += t.FixedDeltaTime;
@@ -123,16 +128,16 @@ public sealed class World
             }
         }
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnPreUpdate());
+        foreach (var system in _systemArray) Guard(system, static s => s.OnPreUpdate());
         RunStarts();
         RunList(_update, Behaviour.HookMask.Update);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnPostUpdate());
+        foreach (var system in _systemArray) Guard(system, static s => s.OnPostUpdate());
         RunRoutines(endOfFrame: false);
         RunList(_lateUpdate, Behaviour.HookMask.LateUpdate);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnPostLateUpdate());
+        foreach (var system in _systemArray) Guard(system, static s => s.OnPostLateUpdate());
         RunRoutines(endOfFrame: true);
         ProcessDestroys();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnRender());
+        foreach (var system in _systemArray) Guard(system, static s => s.OnRender());
     }
 
     private static void Guard(IWorldSystem s, Action<IWorldSystem> hook)

@@ -185,3 +185,29 @@ public class BodyTypeChangeTests : PhysicsTestBase
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 }
+
+public class LazySystemTests : PhysicsTestBase
+{
+    private sealed class Spawner : IWorldSystem
+    {
+        public int Order => 500;
+        public int Calls;
+        public void OnPostLateUpdate()
+        {
+            Calls++;
+            if (Calls == 1) GameObject.Create("first body", null).AddComponent<Rigidbody>();
+        }
+    }
+
+    [Fact]
+    public void PhysicsCreatedInsideAnotherSystemsHook_RunsNoSystemTwice()
+    {
+        var spawner = new Spawner();
+        Host.World.AddSystem(spawner);
+        Host.Step(Dt);
+        Assert.Equal(1, spawner.Calls);
+        Assert.NotNull(Host.World.GetSystem<PhysicsWorld>());
+        Host.Step(Dt);
+        Assert.Equal(2, spawner.Calls);
+    }
+}
