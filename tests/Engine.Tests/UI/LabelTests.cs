@@ -84,6 +84,29 @@ public class LabelTests : UITestBase
         Assert.True(small.Bounds.Y > red.Bounds.Y);
     }
 
+    [Theory]
+    [InlineData("", "", 0)]
+    [InlineData("a\n\nb", "a\n\nb", 3)]
+    [InlineData("<b>never closed", "never closed", 1)]
+    [InlineData("<color=nope>x</color>", "<color=nope>x", 1)]
+    [InlineData("<size=-3>x", "<size=-3>x", 1)]
+    [InlineData("a < b > c", "a < b > c", 1)]
+    public void OddInput_LaysOutWithoutSurprises(string text, string rendered, int lines)
+    {
+        var label = MakeLabel(text, 2000, 400);
+        Assert.Equal(rendered, label.RenderedText);
+        Assert.Equal(lines, label.LineCount);
+    }
+
+    [Fact]
+    public void ChangingTheText_RelaysOut()
+    {
+        var label = MakeLabel("short", 2000, 400);
+        float before = label.TextWidth;
+        label.Text = "a much longer text";
+        Assert.True(label.TextWidth > before);
+    }
+
     [Fact]
     public void RichTextOff_ShowsTagsLiterally()
     {
