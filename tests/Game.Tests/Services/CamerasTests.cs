@@ -67,6 +67,8 @@ public class CamerasTests : GameFixture
         Assert.False(_default.GameObject.ActiveSelf);
         _manager.DeactivateAllRegisterdCameras();
         Assert.DoesNotContain(_manager.RegisteredVirtualCameras, c => c.GameObject.ActiveSelf);
+        Objects.FindObjectOfType<SC_I_AppCameraManager>()!.ActivateDefaultVirtualCamera();   // as the state machine does
+        Assert.True(_default.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace HorizonMiner.Game;
 /// Keeps the game's virtual cameras and makes exactly one of them active at a time; the brain on the
 /// main camera blends to it.
 /// </summary>
-public class SC_M_CameraManager : SC_BaseSingleton<SC_M_CameraManager>
+public class SC_M_CameraManager : SC_BaseSingleton<SC_M_CameraManager>, SC_I_AppCameraManager
 {
     public VirtualCamera? DefaultVirtualCamera;
     public List<VirtualCamera> RegisteredVirtualCameras = new();
@@ -56,6 +56,9 @@ public class SC_M_CameraManager : SC_BaseSingleton<SC_M_CameraManager>
     }
 
     public void RevertToDefaultVirtualCamera() => ActivateVirtualCamera(DefaultVirtualCamera);
+
+    // The state machine reverts to the default camera when a run is set up, restarted and left.
+    void SC_I_AppCameraManager.ActivateDefaultVirtualCamera() => RevertToDefaultVirtualCamera();
 
     /// <summary>Switches every registered camera off; the rig then holds the last view.</summary>
     public void DeactivateAllRegisterdCameras()
