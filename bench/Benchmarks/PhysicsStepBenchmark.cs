@@ -8,6 +8,7 @@ namespace HorizonMiner.Benchmarks;
 /// One fixed physics step at the run's peak: 300 obstacle bodies sinking by kinematic moves (a few
 /// spinning dynamic ones), the ship, the black hole and the mothership, with contacts and triggers.
 /// Target: well under 1 ms and no allocations in steady state.
+/// Measured (short job, on a 15-core machine shared by other builds): 449–522 us a step, 2–3 B (nothing) allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
