@@ -83,7 +83,9 @@ public sealed partial class EnglishTableTests : IDisposable
 
     public void Dispose() => Log.RemoveSink(_log);
 
-    private static string StringsRoot => Path.Combine(AppContext.BaseDirectory, "content", "strings");
+    // The repository's folder when the tests run from a checkout (copies in bin may hold stale files).
+    private static string StringsRoot =>
+        RepositoryRoot() is { } root ? Path.Combine(root, "content", "strings") : Path.Combine(AppContext.BaseDirectory, "content", "strings");
 
     private static StringTable English(string table)
     {
@@ -122,6 +124,8 @@ public sealed partial class EnglishTableTests : IDisposable
             Assert.DoesNotContain(_log.Messages(LogLevel.Warning), m => m.Contains(file, StringComparison.Ordinal));
         }
         foreach (var table in Tables) Assert.True(File.Exists(StringTableFile.PathFor(StringsRoot, "en", table)), table);
+        // The localisation manager keeps exactly these loaded by area; any other table would never be.
+        Assert.All(files, f => Assert.Contains(Path.GetFileNameWithoutExtension(f), Tables));
     }
 
     /// <summary>The repository root, found from the test binaries, or null when running elsewhere.</summary>
