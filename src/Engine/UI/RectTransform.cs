@@ -41,8 +41,9 @@ public struct Rect : IEquatable<Rect>
 /// The transform of a UI object: a rectangle placed in its parent's rectangle by anchors (fractions
 /// of the parent), a pivot (fraction of its own size), an anchored position (pivot offset from the
 /// anchors' reference point) and a size delta (size beyond the anchors' span). Its local position is
-/// derived from these, so set the anchored position rather than the local position.
-/// World space of a screen canvas is screen pixels with y up.
+/// derived from these, so set the anchored position rather than the local position; a reparented rect
+/// keeps its anchors and anchored position (parent UI objects with SetParent(parent, false), since a
+/// kept world scale would change its size). World space of a screen canvas is screen pixels with y up.
 /// </summary>
 public sealed class RectTransform : Transform
 {
