@@ -14,9 +14,9 @@ public sealed class LocalizationSystem : ILocalesProvider
 {
     public const string DefaultFallbackLocaleId = "en";
 
-    private readonly Dictionary<string, StringTable> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Locale, string Table), StringTable> _cache = new();
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<(Report Kind, string Locale, string Table, string Key)> _reported = new();
     private readonly Dictionary<string, Locale[]> _chains = new(StringComparer.OrdinalIgnoreCase);
     private List<Locale>? _locales;
     private Locale? _selected;
@@ -193,16 +193,15 @@ public sealed class LocalizationSystem : ILocalesProvider
     public void ReleaseTable(string tableName)
     {
         _loaded.Remove(tableName);
-        var suffix = "|" + tableName;
-        List<string>? drop = null;
+        List<(string, string)>? drop = null;
         foreach (var key in _cache.Keys)
-            if (key.EndsWith(suffix, StringComparison.Ordinal)) (drop ??= new()).Add(key);
+            if (string.Equals(key.Table, tableName, StringComparison.Ordinal)) (drop ??= new()).Add(key);
         if (drop != null) foreach (var key in drop) _cache.Remove(key);
     }
 
     private StringTable TableFor(Locale locale, string tableName)
     {
-        var cacheKey = locale.Identifier + "|" + tableName;
+        var cacheKey = (locale.Identifier, tableName);
         if (!_cache.TryGetValue(cacheKey, out var table))
         {
             table = StringTableFile.Load(StringTableFile.PathFor(Root, locale.Identifier, tableName), tableName, locale);
@@ -247,13 +246,13 @@ public sealed class LocalizationSystem : ILocalesProvider
         var locale = SelectedLocale;
         if (locale == null || !TryResolve(locale, tableName, key, out var text, out var from))
         {
-            ReportOnce("missing|" + (locale?.Identifier ?? "") + "|" + tableName + "|" + key,
-                "Localization: No entry \"" + key + "\" in table \"" + tableName + "\" for locale " + (locale?.Identifier ?? "(none)") + ".");
+            if (FirstReport(Report.Missing, locale?.Identifier ?? "", tableName, key))
+                Log.Warning("Localization: No entry \"" + key + "\" in table \"" + tableName + "\" for locale " + (locale?.Identifier ?? "(none)") + ".");
             return "[" + tableName + ":" + key + "]";
         }
         if (!ReferenceEquals(from, locale))
-            ReportOnce("fallback|" + locale.Identifier + "|" + tableName + "|" + key,
-                "Localization: No entry \"" + key + "\" in table \"" + tableName + "\" for locale " + locale.Identifier + "; using " + from.Identifier + ".");
+            if (FirstReport(Report.Fallback, locale.Identifier, tableName, key))
+                Log.Warning("Localization: No entry \"" + key + "\" in table \"" + tableName + "\" for locale " + locale.Identifier + "; using " + from.Identifier + ".");
         if (arguments == null || arguments.Count == 0) return text;
         return Format(locale, tableName, key, text, arguments);
     }
@@ -269,8 +268,8 @@ public sealed class LocalizationSystem : ILocalesProvider
         }
         catch (FormatException ex)
         {
-            ReportOnce("format|" + locale.Identifier + "|" + tableName + "|" + key,
-                "Localization: Entry \"" + key + "\" in table \"" + tableName + "\" (" + locale.Identifier + ") does not fit its "
+            if (FirstReport(Report.Format, locale.Identifier, tableName, key))
+                Log.Warning("Localization: Entry \"" + key + "\" in table \"" + tableName + "\" (" + locale.Identifier + ") does not fit its "
                 + args.Length + " argument(s): " + ex.Message);
             return text;
         }
@@ -309,8 +308,8 @@ public sealed class LocalizationSystem : ILocalesProvider
         return chain;
     }
 
-    private void ReportOnce(string id, string message)
-    {
-        if (_reported.Add(id)) Log.Warning(message);
-    }
+    private enum Report { Missing, Fallback, Format }
+
+    // Each problem is logged once per locale, table and key, however often the text is shown.
+    private bool FirstReport(Report kind, string locale, string table, string key) => _reported.Add((kind, locale, table, key));
 }
