@@ -95,6 +95,7 @@ public static class Program
             MaxFrames = o.Frames,
             FinalScreenshot = o.Screenshot,
         };
+        using var scene3D = Render3DPass.Register();
         Prepare(host.World, o);
         if (!GameBoot.Start(host.World, o)) return false;
         host.Run();

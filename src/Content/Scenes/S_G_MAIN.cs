@@ -5,6 +5,7 @@ public static class S_G_MAIN
 {
     public static void Build(Scene scene)
     {
-        SceneRoots.Create(EScene.S_G_MAIN);
+        var root = SceneRoots.Create(EScene.S_G_MAIN);
+        Rendering.RenderAssets.AddVolume(root.Transform, Rendering.RenderAssets.MainProfile);
     }
 }

@@ -5,6 +5,7 @@ public static class S_G_MENU
 {
     public static void Build(Scene scene)
     {
-        SceneRoots.Create(EScene.S_G_MENU);
+        var root = SceneRoots.Create(EScene.S_G_MENU);
+        Rendering.RenderAssets.AddVolume(root.Transform, Rendering.RenderAssets.MenuProfile);
     }
 }

@@ -15,7 +15,8 @@ public static class S_P_BOOTSTRAP
         // message and tutorial overlays, and the loading screen, which closes itself.
         manager.IgnoreCloseScenes.AddRange(new[] { EScene.S_P_CLIENT, EScene.S_UI_LOADING, EScene.S_UI_MESSAGE, EScene.S_UI_TUTORIAL });
 
-        go.AddComponent<SC_Bootstrap>();
+        var bootstrap = go.AddComponent<SC_Bootstrap>();
+        bootstrap.StarSphereController = Rendering.RenderAssets.AddStarSpheres(go.Transform);
 
         // Screens that open before the client scene (the loading screen first) already report visits.
         GameObject.Create(nameof(SC_M_AnalyticsManager), go.Transform).AddComponent<SC_M_AnalyticsManager>();

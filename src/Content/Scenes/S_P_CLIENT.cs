@@ -30,6 +30,7 @@ public static class S_P_CLIENT
         Manager<SC_M_AdvertManager>(managers);
         Manager<SC_M_IAPManager>(managers);
         Manager<SC_M_NotificationManager>(managers);
+        Rendering.RenderAssets.AddGraphicsManager(managers);
     }
 
     private static T Manager<T>(Transform parent) where T : Component, new() =>

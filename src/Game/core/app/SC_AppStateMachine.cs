@@ -74,6 +74,7 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
             return SC_M_GameService.Instance?.Load();
         }),
         new("saves", () => SC_SaveManager.Instance?.LoadSaves()),
+        new("graphics", () => SC_M_GraphicsManager.Instance?.Load()),
         new("tutorial", () => Find<SC_I_AppTutorialManager>()?.Load()),
     };
 

@@ -41,6 +41,7 @@ public class SC_VoxelParticleSystem : Behaviour
         RotationOffset = data.RotationOffset;
         var assets = SC_AssetManager.Instance;
         if (assets == null) yield break;
+        PngTextures.EnsureRegistered();
         TextureIDHandle = assets.LoadTexture(data.TextureAssRef);
         yield return TextureIDHandle.AsyncHandle;
         VoxelDataHandle = assets.LoadData(data.VoxelDataAssRef);
