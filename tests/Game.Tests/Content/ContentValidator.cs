@@ -48,6 +48,7 @@ public sealed class ContentValidator
         foreach (var level in Catalogue.Levels.Append(Catalogue.TutorialLevel!).Where(l => l != null)) CheckLevel(level, Catalogue);
         CheckObstacles(Catalogue);
         CheckPatterns();
+        CheckTutorial(Catalogue);
         CheckReferencesAndTexts(reachable);
         return _problems;
     }
@@ -236,6 +237,35 @@ public sealed class ContentValidator
             bool same = copy.ObstaclePattern.Count == p.ObstaclePattern.Count
                 && copy.ObstaclePattern.Zip(p.ObstaclePattern).All(x => x.First.SequenceEqual(x.Second));
             if (!same) Problem($"{p.Key}: its pattern grid differs from its text");
+        }
+    }
+
+    private void CheckTutorial(GameCatalogue c)
+    {
+        foreach (var section in new[] { ETutorialSection.Meta_First, ETutorialSection.Game, ETutorialSection.Meta_Second, ETutorialSection.Meta_NonLinear, ETutorialSection.Game_NonLinear })
+        {
+            var entries = c.TutorialSections.Where(e => e.Section == section).ToList();
+            if (entries.Count != 1) { Problem($"tutorial: {entries.Count} entries for {section}"); continue; }
+            var h = _loader.LoadNow<SC_SO_Data>(entries[0].TutorialSectionAssRef.RuntimeKey);
+            if (h.Result is not SC_SO_TutorialSectionData data) { Problem($"tutorial: {section} is not a tutorial section"); continue; }
+            bool linear = section is ETutorialSection.Meta_First or ETutorialSection.Game or ETutorialSection.Meta_Second;
+            if (data.TutorialSteps.Count == 0 || data.TutorialSteps.Contains(null!)) { Problem($"{data.Key}: has no steps or an empty entry"); continue; }
+            var own = new HashSet<SC_S_TutorialTrigger>();
+            for (int i = 0; i < data.TutorialSteps.Count; i++)
+            {
+                var s = data.TutorialSteps[i];
+                if (s.TutorialTrigger.IsLinearTrigger != linear) Problem($"{s.Key}: a {(linear ? "non-linear" : "linear")} trigger in a {(linear ? "linear" : "non-linear")} section");
+                if (!linear && !own.Add(s.TutorialTrigger)) Problem($"{s.Key}: shares its trigger with another hint");
+                if (s.MessageCloseType == ETutorialMessageCloseType.UserInteraction && s.TutorialUserInteractionTrigger == SC_U_TutorialTriggers.None)
+                    Problem($"{s.Key}: waits for an interaction but names none");
+                if (s.MessageCloseType == ETutorialMessageCloseType.WaitForTime && s.WaitForTime <= 0) Problem($"{s.Key}: waits for no time");
+                // A step started by a step trigger must be fired by the step before it.
+                if (s.TutorialTrigger.StringValue.StartsWith("step_", StringComparison.Ordinal)
+                    && (i == 0 || data.TutorialSteps[i - 1].TutorialTriggerToFireOnCompletion != s.TutorialTrigger))
+                    Problem($"{s.Key}: nothing before it fires {s.TutorialTrigger}");
+            }
+            if (section == ETutorialSection.Meta_Second && !data.TutorialSteps.Any(s => s.TutorialTrigger == SC_U_TutorialTriggers.Step_Meta_Outro))
+                Problem($"{data.Key}: no step starts on Step_Meta_Outro, so the menu never becomes interactive");
         }
     }
 

@@ -85,6 +85,7 @@ public static class SpriteRecipes
         new("textures/icons/resource_iron", () => Ore(H("#d0652e"), H("#8e3d18"), H("#f2a070"))),
         new("textures/icons/resource_nickel", () => Ore(H("#9fc48a"), H("#5f8a52"), H("#d6f0c8"))),
         new("textures/icons/resource_platinum", () => Ore(H("#e8ecf4"), H("#9aa3b5"), H("#ffffff"))),
+        new("textures/icons/tutorial_control", Control),
         new("textures/ui/store_watch_ad", WatchAd),
         new("textures/ui/credits_small", () => Coins(1)),
         new("textures/ui/credits_medium", () => Coins(2)),
@@ -169,6 +170,22 @@ public static class SpriteRecipes
         c.Poly(main, (32, 6), (56, 20), (32, 32), (8, 20));
         c.Poly(light, (32, 10), (46, 19), (32, 26), (18, 19));
         c.Poly(main, (8, 20), (32, 32), (32, 58), (8, 44));
+        return c.Outline(Ink);
+    }
+
+    /// <summary>Flight control's speaker icon: a headset.</summary>
+    private static Canvas Control()
+    {
+        var c = new Canvas(64, 64);
+        c.Circle(32, 34, 22, H("#3f6fd8"));
+        c.Circle(32, 34, 17, H("#9af7ff"));
+        c.Ring(32, 30, 20, 25, H("#23262e"));
+        c.Rect(0, 30, 64, 64, new Color(0, 0, 0, 0));
+        c.Circle(32, 34, 17, H("#9af7ff"));
+        c.Rect(6, 28, 16, 46, H("#23262e"));
+        c.Rect(48, 28, 58, 46, H("#23262e"));
+        c.Poly(H("#23262e"), (50, 44), (54, 44), (42, 56), (38, 56));
+        c.Circle(36, 56, 4, H("#e8552f"));
         return c.Outline(Ink);
     }
 

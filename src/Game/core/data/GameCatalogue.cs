@@ -23,7 +23,16 @@ public class GameCatalogue : DataAsset
     public float MinShipHealthPercentToContinue = 0.5f;
     public SC_SO_BlackholeData? BlackholeData;
     public SC_SO_UIGlobalData? UIGlobalData;
-    public List<SC_SO_TutorialSectionData> TutorialSections = new();
+    /// <summary>The tutorial controllers' table: which section asset each section loads.</summary>
+    public List<TutorialSectionEntry> TutorialSections = new();
+    /// <summary>Triggers the tutorial manager drops on arrival.</summary>
+    public List<SC_S_TutorialTrigger> TutorialTriggersToIgnore = new();
+
+    public struct TutorialSectionEntry
+    {
+        public ETutorialSection Section;
+        public AssetReference TutorialSectionAssRef;
+    }
 
     static GameCatalogue() => SC_DataImporters.EnsureRegistered();
 
