@@ -45,7 +45,7 @@ public sealed class Animator : Behaviour
     private float _eventTime;
     private string? _pendingPlay;
     private float _pendingPlayTime;
-    private readonly List<object?> _targets = new();
+    private readonly ClipBinding _binding = new();
     private AnimationClip? _boundClip;
     private AnimatorController? _enteredController;
     private bool _needsBind = true;
@@ -258,56 +258,13 @@ public sealed class Animator : Behaviour
     {
         _boundClip = clip;
         _needsBind = false;
-        _targets.Clear();
-        if (clip == null) return;
-        foreach (var track in clip.Tracks)
-        {
-            var t = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
-            if (t == null)
-            {
-                Log.Warning("Animator: " + GameObject.Name + " has no child '" + track.Path + "' for clip " + clip.Name + ".");
-                _targets.Add(null);
-                continue;
-            }
-            object? target = track.Property switch
-            {
-                AnimatedProperty.Color => t.GameObject.GetComponent<Graphic>(),
-                AnimatedProperty.Alpha => (object?)t.GameObject.GetComponent<CanvasGroup>() ?? t.GameObject.GetComponent<Graphic>(),
-                _ => t,
-            };
-            _targets.Add(target);
-        }
+        _binding.Bind(Transform, clip, GameObject.Name);
     }
 
     private void Apply(AnimationClip clip, float time)
     {
         if (_needsBind || clip != _boundClip) Bind(clip);
-        var tracks = clip.Tracks;
-        for (int i = 0; i < tracks.Count && i < _targets.Count; i++)
-        {
-            var target = _targets[i];
-            if (target == null) continue;
-            var v = tracks[i].Evaluate(time);
-            switch (tracks[i].Property)
-            {
-                case AnimatedProperty.Position:
-                    if (target is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
-                    else ((Transform)target).LocalPosition = new Vector3(v.X, v.Y, v.Z);
-                    break;
-                case AnimatedProperty.Scale: ((Transform)target).LocalScale = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.Rotation: ((Transform)target).LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.Color: ((Graphic)target).Color = new Color(v.X, v.Y, v.Z, v.W); break;
-                case AnimatedProperty.Alpha:
-                    if (target is CanvasGroup g) g.Alpha = v.X;
-                    else if (target is Graphic gr) gr.Color = gr.Color.WithAlpha(v.X);
-                    break;
-                case AnimatedProperty.Active:
-                    var go = ((Transform)target).GameObject;
-                    bool on = v.X > 0.5f;
-                    if (go.ActiveSelf != on) go.SetActive(on);
-                    break;
-            }
-        }
+        _binding.Apply(clip, time);
     }
 }
 
