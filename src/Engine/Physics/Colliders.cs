@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HorizonMiner.Engine.Assets;
 using HorizonMiner.Engine.Core;
 using Jitter2.Collision.Shapes;
@@ -142,28 +143,15 @@ public sealed class ConvexHullCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 s, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        var points = HullPoints(Model, VoxelSize, Pivot);
-        if (points.Count == 0)
+        var data = Model == null ? null : HullCache.Get(Model, VoxelSize, Pivot, s);
+        if (data == null)
         {
-            Log.Warning(Name + " (ConvexHullCollider): no voxel model or an empty one; using a unit box.");
-            return new BoxShape(MathF.Max(MathF.Abs(s.X), 1e-4f), MathF.Max(MathF.Abs(s.Y), 1e-4f), MathF.Max(MathF.Abs(s.Z), 1e-4f));
-        }
-        var scaled = new JVector[points.Count];
-        for (int i = 0; i < scaled.Length; i++) scaled[i] = points[i] * s;
-        try
-        {
-            var sampled = ShapeHelper.SampleHull(scaled, 3);
-            return new PointCloudShape(sampled);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
-        {
-            // A flat model (one cell thick still has volume; a degenerate scale does not).
-            Log.Warning(Name + " (ConvexHullCollider): hull is degenerate (" + ex.Message + "); using its bounds.");
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (var p in scaled) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-            var size = Vector3.Max(max - min, new Vector3(1e-3f));
+            Log.Warning(Name + " (ConvexHullCollider): no voxel model, an empty one or a flat hull; using a box of its bounds.");
+            var size = Model == null ? Vector3.One : new Vector3(Model.SizeX, Model.SizeY, Model.SizeZ) * VoxelSize;
+            size = Vector3.Max(Vector3.Abs(size * s), new Vector3(1e-3f));
             return new BoxShape(size.X, size.Y, size.Z);
         }
+        return new VoxelHullShape(data);
     }
 
     /// <summary>Corners of the filled cells that touch an empty neighbour, relative to the pivot.</summary>
@@ -192,4 +180,122 @@ public sealed class ConvexHullCollider : Collider
 
     internal override bool ParametersChanged() => !ReferenceEquals(_builtModel, Model) || _builtVoxelSize != VoxelSize || _builtCenter != Center || _builtPivot != Pivot;
     internal override void RememberParameters() { _builtModel = Model; _builtVoxelSize = VoxelSize; _builtCenter = Center; _builtPivot = Pivot; }
+}
+
+/// <summary>
+/// Hull points and mass of a voxel model at one size, built once and shared by every collider that
+/// uses them (pooled obstacles would otherwise sample the same hull hundreds of times).
+/// Voxel models are assets and not changed after loading.
+/// </summary>
+internal sealed class HullData
+{
+    public required JVector[] Points;
+    public Vector3 BoxCenter, BoxExtents;
+    public JVector Centroid;
+    public bool HasMass;
+    public JSymmetricMatrix Inertia;
+    public JVector CenterOfMass;
+    public float Mass;
+}
+
+internal static class HullCache
+{
+    private static readonly ConditionalWeakTable<VoxelModel, Dictionary<(float, Vector3?, Vector3), HullData?>> Table = new();
+
+    public static HullData? Get(VoxelModel model, float voxelSize, Vector3? pivot, Vector3 scale)
+    {
+        var byKey = Table.GetValue(model, static _ => new());
+        var key = (voxelSize, pivot, scale);
+        lock (byKey)
+        {
+            if (byKey.TryGetValue(key, out var cached)) return cached;
+            var data = Build(model, voxelSize, pivot, scale);
+            byKey[key] = data;
+            return data;
+        }
+    }
+
+    private static HullData? Build(VoxelModel model, float voxelSize, Vector3? pivot, Vector3 scale)
+    {
+        var corners = ConvexHullCollider.HullPoints(model, voxelSize, pivot);
+        if (corners.Count == 0) return null;
+        var scaled = new JVector[corners.Count];
+        for (int i = 0; i < scaled.Length; i++) scaled[i] = corners[i] * scale;
+        List<JVector> sampled;
+        try { sampled = ShapeHelper.SampleHull(scaled, 3); }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException) { return null; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var sum = Vector3.Zero;
+        foreach (var p in sampled)
+        {
+            Vector3 v = p;
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+            sum += v;
+        }
+        var extents = (max - min) * 0.5f;
+        if (sampled.Count < 4 || extents.X <= 1e-6f || extents.Y <= 1e-6f || extents.Z <= 1e-6f) return null;
+        return new HullData
+        {
+            Points = sampled.ToArray(),
+            BoxCenter = (min + max) * 0.5f,
+            BoxExtents = extents,
+            Centroid = sum / sampled.Count,
+        };
+    }
+}
+
+/// <summary>
+/// A point-cloud hull whose bounding box comes from its local box (rotated), so the per-step bounds
+/// of many moving hulls cost a few multiplications instead of a scan of every point.
+/// </summary>
+internal sealed class VoxelHullShape : RigidBodyShape
+{
+    private readonly HullData _data;
+
+    public VoxelHullShape(HullData data) => _data = data;
+
+    public int PointCount => _data.Points.Length;
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        var pts = _data.Points;
+        int best = 0;
+        float bestDot = pts[0].X * direction.X + pts[0].Y * direction.Y + pts[0].Z * direction.Z;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            float d = pts[i].X * direction.X + pts[i].Y * direction.Y + pts[i].Z * direction.Z;
+            if (d > bestDot) { bestDot = d; best = i; }
+        }
+        result = pts[best];
+    }
+
+    public override void GetCenter(out JVector point) => point = _data.Centroid;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        Quaternion q = orientation;
+        var e3 = _data.BoxExtents;
+        var c = Vector3.Transform(_data.BoxCenter, q) + (Vector3)position;
+        var e = Vector3.Abs(Vector3.Transform(new Vector3(e3.X, 0, 0), q))
+              + Vector3.Abs(Vector3.Transform(new Vector3(0, e3.Y, 0), q))
+              + Vector3.Abs(Vector3.Transform(new Vector3(0, 0, e3.Z), q));
+        box = new JBoundingBox(c - e, c + e);
+    }
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        lock (_data)
+        {
+            if (!_data.HasMass)
+            {
+                base.CalculateMassInertia(out _data.Inertia, out _data.CenterOfMass, out _data.Mass);
+                _data.HasMass = true;
+            }
+            inertia = _data.Inertia;
+            com = _data.CenterOfMass;
+            mass = _data.Mass;
+        }
+    }
 }

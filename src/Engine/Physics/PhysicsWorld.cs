@@ -145,8 +145,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         c.Owner = this;
         c.Id = _nextId++;
         c.ShapeDirty = true;
+        // The shape is built at the next sync, after the creator has set its sizes.
         _colliders.Add(c);
-        Refresh(c);
     }
 
     internal void Unregister(Collider c)

@@ -170,6 +170,43 @@ public class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void HullsOfOneModel_AreBuiltOnceAndShared()
+    {
+        var model = new HorizonMiner.Engine.Assets.VoxelModel("rock", 4, 4, 4, new[] { Color.White });
+        for (int i = 0; i < model.Indices.Length; i++) model.Indices[i] = 1;
+        var a = GameObject.Create("a", null).AddComponent<ConvexHullCollider>();
+        var b = GameObject.Create("b", null).AddComponent<ConvexHullCollider>();
+        a.Model = b.Model = model;
+        Steps(1);
+        var sa = Assert.IsType<VoxelHullShape>(a.Shape);
+        var sb = Assert.IsType<VoxelHullShape>(b.Shape);
+        Assert.NotSame(sa, sb);
+        Assert.Same(HullCache.Get(model, 0.1f, null, Vector3.One), HullCache.Get(model, 0.1f, null, Vector3.One));
+        Assert.InRange(sa.PointCount, 8, 200);
+        Assert.Equal(-0.2f, a.Bounds.Min.X, 3);   // 4 cells of 0.1, centred
+    }
+
+    [Fact]
+    public void FlatOrMissingHull_FallsBackToABoxWithAWarning()
+    {
+        var sink = new CapturingLogSink();
+        HorizonMiner.Engine.Core.Log.AddSink(sink);
+        try
+        {
+            var go = GameObject.Create("flat", null);
+            go.Transform.LocalScale = new Vector3(1, 0, 1);
+            var model = new HorizonMiner.Engine.Assets.VoxelModel("tile", 2, 2, 2, new[] { Color.White });
+            model[0, 0, 0] = 1;
+            go.AddComponent<ConvexHullCollider>().Model = model;
+            GameObject.Create("none", null).AddComponent<ConvexHullCollider>();
+            Steps(1);
+            Assert.IsType<Jitter2.Collision.Shapes.BoxShape>(go.GetComponent<Collider>()!.Shape);
+            Assert.Equal(2, sink.Count("(ConvexHullCollider): no voxel model", LogLevel.Warning));
+        }
+        finally { HorizonMiner.Engine.Core.Log.RemoveSink(sink); }
+    }
+
+    [Fact]
     public void HandlerDestroyingItsObject_DoesNotBreakOtherDeliveries()
     {
         var ship = Body("ship", Vector3.Zero, RigidbodyType.Kinematic, 0.5f);
