@@ -111,6 +111,28 @@ public sealed partial class EnglishTableTests : IDisposable
         }
     }
 
+    // What the player reads for the values the game passes (as the screens format them).
+    [Theory]
+    [InlineData("Global", "Settings_Slider_PercentFormat", 50f, "50%")]
+    [InlineData("Global", "Global_PercentFormatter", 35f, "35%")]
+    [InlineData("Global", "Global_PercentFormatter", 12.5f, "12.5%")]
+    [InlineData("Global", "Store_Credits", "1,000", "1,000 Credits")]
+    [InlineData("Global", "Store_AdWatched_Body", 1500, "Thanks for watching! You earned 1,500 credits.")]
+    [InlineData("Global", "VersionFormat", "0.1.0", "Version 0.1.0")]
+    [InlineData("Meta", "Meta_Footer_BuyShip", "<sprite=0>2,500", "Buy <sprite=0>2,500")]
+    [InlineData("Meta", "Ability_Stat_ValueFormatDegrees", 45f, "45°")]
+    [InlineData("Meta", "Ability_Stat_ValueFormatPerSecond", 2.25f, "2.25/s")]
+    [InlineData("Meta", "Ability_Stat_ValueFormatPercent", 80f, "80%")]
+    [InlineData("Meta", "Stat_Level_GenericFormatter", 3, "3")]
+    [InlineData("Meta", "Stat_Level_GenericFormatter", 7.25f, "7.3")]
+    [InlineData("Game", "EndOfGame_Gains", "1,234", "Earned <sprite=0>1,234")]
+    public void EnglishText_ReadsWellWithTheValuesTheGamePasses(string table, string key, object argument, string expected)
+    {
+        var text = English(table);
+        Assert.True(text.TryGetEntry(key, out var format));
+        Assert.Equal(expected, string.Format(CultureInfo.GetCultureInfo("en"), format, argument));
+    }
+
     [Fact]
     public void EveryShippedTableFile_ReadsWithoutErrors()
     {
