@@ -18,6 +18,7 @@ public class SC_M_CameraManager : SC_BaseSingleton<SC_M_CameraManager>, SC_I_App
     {
         MainCamera = Camera.Main;
         CineBrain = MainCamera != null ? MainCamera.GetComponent<CameraBrain>() : null;
+        if (CineBrain == null) Log.Warning("SC_M_CameraManager: The main camera has no camera brain; virtual cameras will not move it.");
         if (DefaultVirtualCamera == null)
         {
             Log.Warning("SC_M_CameraManager: No default virtual camera set.");
