@@ -35,6 +35,8 @@ public static class GameContent
         scenes.Register(nameof(EScene.S_UI_TUTORIAL), S_UI_TUTORIAL.Build);
         scenes.Register(nameof(EScene.S_UI_CREDITS), S_UI_CREDITS.Build);
         scenes.Register(nameof(EScene.S_UI_LEVELSELECT), S_UI_LEVELSELECT.Build);
+        scenes.Register(nameof(T_EFFECT_SHIP), T_EFFECT_SHIP.Build);
+        scenes.Register(nameof(T_EFFECT_OBSTACLE), T_EFFECT_OBSTACLE.Build);
         scenes.Register(T_PLATFORM.Name, T_PLATFORM.Build);
     }
 

@@ -57,6 +57,28 @@ public static class VoxelMeshBuilder
         return mesh;
     }
 
+    /// <summary>
+    /// The middle of the filled voxels' bounds, measured between voxel centres, plus half a voxel: as a
+    /// pivot it puts the mesh where the break-apart particles of the same model sit (one particle per voxel
+    /// centre, around the middle of the bounds).
+    /// </summary>
+    public static Vector3 VoxelCentrePivot(VoxelModel model)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int z = 0; z < model.SizeZ; z++)
+        for (int y = 0; y < model.SizeY; y++)
+        for (int x = 0; x < model.SizeX; x++)
+        {
+            if (model[x, y, z] == 0) continue;
+            var p = new Vector3(x, y, z);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (min.X > max.X) return new Vector3(model.SizeX, model.SizeY, model.SizeZ) * 0.5f;
+        return (min + max) * 0.5f + new Vector3(0.5f);
+    }
+
     /// <summary>Faces of filled voxels whose neighbour across the face is empty or outside the grid.</summary>
     public static int CountVisibleFaces(VoxelModel model)
     {

@@ -61,4 +61,16 @@ public class VoxelMeshBuilderTests
         Assert.Equal(new Vector3(-0.5f, -0.25f, -0.25f), mesh.Bounds.Min);
         Assert.Equal(new Vector3(0.5f, 0.25f, 0.25f), mesh.Bounds.Max);
     }
+
+    [Fact]
+    public void VoxelCentrePivot_PutsTheMeshAroundTheFilledVoxelsLikeTheParticles()
+    {
+        var m = new VoxelModel("off-centre", 10, 10, 10, Palette);
+        m[2, 3, 4] = 1;
+        m[6, 3, 4] = 1;
+        var mesh = VoxelMeshBuilder.Build(m, 1f, VoxelMeshBuilder.VoxelCentrePivot(m));
+        // Voxel centres at x = 2.5 and 6.5 → -2 and +2 around the pivot, as particles at (x - mid) would be.
+        Assert.Equal(new Vector3(-2.5f, -0.5f, -0.5f), mesh.Bounds.Min);
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), mesh.Bounds.Max);
+    }
 }
