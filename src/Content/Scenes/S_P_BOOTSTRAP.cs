@@ -16,6 +16,9 @@ public static class S_P_BOOTSTRAP
         manager.IgnoreCloseScenes.AddRange(new[] { EScene.S_P_CLIENT, EScene.S_UI_LOADING, EScene.S_UI_MESSAGE, EScene.S_UI_TUTORIAL });
 
         var bootstrap = go.AddComponent<SC_Bootstrap>();
+        bootstrap.UIGlobalData = GameCatalogue.LoadShipped()?.UIGlobalData;
+        // Holds every asset handle for the process; released all together if it is ever destroyed.
+        GameObject.Create(nameof(SC_AssetManager), go.Transform).AddComponent<SC_AssetManager>();
         bootstrap.StarSphereController = Rendering.RenderAssets.AddStarSpheres(go.Transform);
 
         // Screens that open before the client scene (the loading screen first) already report visits.

@@ -26,7 +26,8 @@ public static class S_P_CLIENT
         Manager<SC_M_NetworkManager>(managers);
         Manager<SC_M_GameService>(managers);
         Manager<SC_SaveManager>(managers);
-        Manager<SC_AppInstance>(managers);
+        var app = Manager<SC_AppInstance>(managers);
+        GameCatalogue.LoadShipped()?.ApplyTo(app);
         Manager<SC_M_AdvertManager>(managers);
         Manager<SC_M_IAPManager>(managers);
         Manager<SC_M_NotificationManager>(managers);

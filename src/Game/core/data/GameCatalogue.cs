@@ -36,6 +36,22 @@ public class GameCatalogue : DataAsset
 
     static GameCatalogue() => SC_DataImporters.EnsureRegistered();
 
+    /// <summary>Sets the profile's catalogues as the editor would on its object.</summary>
+    public void ApplyTo(SC_AppInstance app)
+    {
+        app.DefaultLevel = DefaultLevel;
+        app.Levels = new List<SC_SO_LevelData>(Levels);
+        app.MinLevelsPerDifficultToDisplay = MinLevelsPerDifficultToDisplay;
+        app.MaxLevelsPerDifficultToDisplay = MaxLevelsPerDifficultToDisplay;
+        app.TutorialLevel = TutorialLevel;
+        app.Obstacles = new List<SC_SO_ObstacleData>(Obstacles);
+        app.DefaultShip = DefaultShip;
+        app.Ships = new List<SC_SO_ShipData>(Ships);
+        app.BaseUpgradeData = BaseUpgradeData;
+        app.MiningResourceValues = MiningResourceValues;
+        app.MinShipHealthPercentToContinue = MinShipHealthPercentToContinue;
+    }
+
     /// <summary>
     /// Loads the shipped catalogue at once (scene builders set these as an editor would). On a missing or
     /// malformed file the error is logged with the file and key and null is returned; the handle stays held.
