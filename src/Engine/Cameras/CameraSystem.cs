@@ -29,6 +29,30 @@ public sealed class CameraSystem : IWorldSystem
 
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
+    private readonly List<VirtualCamera> _shots = new();
+
+    /// <summary>
+    /// Makes the camera live until <see cref="EndShot"/>, whatever its priority and even while its object
+    /// is switched off (a cinematic's shots; the latest begun shot wins).
+    /// </summary>
+    public void BeginShot(VirtualCamera camera)
+    {
+        _shots.Remove(camera);
+        _shots.Add(camera);
+    }
+
+    public void EndShot(VirtualCamera camera) => _shots.Remove(camera);
+
+    private VirtualCamera? CurrentShot()
+    {
+        for (int i = _shots.Count - 1; i >= 0; i--)
+        {
+            if (_shots[i].IsAlive()) return _shots[i];
+            _shots.RemoveAt(i);
+        }
+        return null;
+    }
+
     internal void Add(VirtualCamera c)
     {
         c.ActivationStamp = ++_stamp;
@@ -47,6 +71,8 @@ public sealed class CameraSystem : IWorldSystem
     /// <summary>The camera a brain would show: highest priority, most recently enabled among equals.</summary>
     public VirtualCamera? Best()
     {
+        var shot = CurrentShot();
+        if (shot != null) return shot;
         VirtualCamera? best = null;
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -79,7 +105,17 @@ public sealed class CameraSystem : IWorldSystem
             if (!c.IsActiveAndEnabled || (method == CameraUpdateMethod.SmartUpdate && !TargetIsPhysical(c))) continue;
             c.UpdateState(dt);
         }
+        if (method != CameraUpdateMethod.LateUpdate) UpdateInactiveShot(dt, physicalOnly: method == CameraUpdateMethod.SmartUpdate, fixedStep: true);
         if (method == CameraUpdateMethod.FixedUpdate) TickBrains(dt, dt);
+    }
+
+    // A shot whose object is off is not in the camera list; it still follows its targets.
+    private void UpdateInactiveShot(float dt, bool physicalOnly, bool fixedStep)
+    {
+        var shot = CurrentShot();
+        if (shot == null || shot.IsActiveAndEnabled) return;
+        if (physicalOnly && TargetIsPhysical(shot) != fixedStep) return;
+        shot.UpdateState(dt);
     }
 
     public void OnPostLateUpdate()
@@ -94,6 +130,8 @@ public sealed class CameraSystem : IWorldSystem
                 if (!c.IsActiveAndEnabled || (method == CameraUpdateMethod.SmartUpdate && TargetIsPhysical(c))) continue;
                 c.UpdateState(IgnoreTimeScale ? time.UnscaledDeltaTime : time.DeltaTime);
             }
+            float dt = IgnoreTimeScale ? time.UnscaledDeltaTime : time.DeltaTime;
+            UpdateInactiveShot(dt, physicalOnly: method == CameraUpdateMethod.SmartUpdate, fixedStep: false);
             TickBrains(time.DeltaTime, time.UnscaledDeltaTime);
         }
     }

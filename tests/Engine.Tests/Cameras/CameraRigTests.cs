@@ -130,4 +130,27 @@ public class CameraRigTests : IDisposable
         _host.Step(0.01f);
         Assert.Equal(new Vector3(1, 0, 0), CameraPosition);
     }
+
+    [Fact]
+    public void Shot_IsLiveWhileItRuns_EvenWithItsObjectOff_ThenTheRigReturns()
+    {
+        _brain.DefaultBlend = CameraBlendDefinition.Cut;
+        var gameplay = Vcam("gameplay", new Vector3(1, 0, 0), priority: 50);
+        var shot = Vcam("cinematic shot", new Vector3(7, 0, 0), priority: 0);
+        shot.GameObject.SetActive(false);
+        var rig = CameraSystem.Of(_host.World);
+        _host.Step(Dt);
+        Assert.Same(gameplay, _brain.ActiveVirtualCamera);
+
+        rig.BeginShot(shot);
+        _host.Step(Dt);
+        Assert.Same(shot, _brain.ActiveVirtualCamera);
+        Assert.Equal(7f, CameraPosition.X);
+        Assert.True(shot.IsLive);
+
+        rig.EndShot(shot);
+        _host.Step(Dt);
+        Assert.Same(gameplay, _brain.ActiveVirtualCamera);
+        Assert.Equal(1f, CameraPosition.X);
+    }
 }
