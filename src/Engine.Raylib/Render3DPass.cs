@@ -46,8 +46,10 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsThisFrame;
 
-    /// <summary>Last frame's timing of the pass in milliseconds (CPU side).</summary>
+    /// <summary>Last frame's timing of the pass in milliseconds (CPU side, including the GPU waits rlgl makes).</summary>
     public double LastDrawMilliseconds { get; private set; }
+    public double TotalDrawMilliseconds { get; private set; }
+    public long FramesDrawn { get; private set; }
 
     /// <summary>A framebuffer with a colour texture and a depth texture (for depth of field and shadows).</summary>
     private struct SceneTarget
@@ -152,6 +154,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
             if (fxaa) Raylib_cs.Raylib.EndShaderMode();
         }
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        TotalDrawMilliseconds += LastDrawMilliseconds;
+        FramesDrawn++;
     }
 
     private static readonly RlColor White = new((byte)255, (byte)255, (byte)255, (byte)255);
@@ -582,6 +586,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     {
         if (!_loaded) return;
         _loaded = false;
+        if (FramesDrawn > 0)
+            Log.Info($"Render3D: {FramesDrawn} frames drawn, {TotalDrawMilliseconds / FramesDrawn:0.00} ms on average.");
         foreach (var p in new[] { _lit, _particle, _skybox, _bright, _blur, _dof, _composite, _fxaa, _depth }) p.Unload();
         _particles.Unload();
         UnloadSceneTarget(ref _scene);
