@@ -23,6 +23,17 @@ public abstract class Graphic : Behaviour
     public Color Color = Color.White;
     public bool RaycastTarget = true;
 
+    /// <summary>Multiplies <see cref="Color"/> while a control shows a state (pressed, disabled).</summary>
+    [NonSerialized] public Color StateTint = Color.White;
+
+    /// <summary>The colour drawn: the graphic's colour, the state tint and the inherited alpha.</summary>
+    protected Color DrawColor(in UIDrawContext context)
+    {
+        var c = Color * StateTint;
+        c.A *= context.Alpha;
+        return c;
+    }
+
     public RectTransform? RectTransform => Transform as RectTransform;
 
     public Canvas? Canvas => GetComponentInParent<Canvas>(includeInactive: true);
@@ -64,6 +75,8 @@ public enum FillMethod { Horizontal, Vertical }
 public sealed class Image : Graphic
 {
     public Sprite? Sprite;
+    /// <summary>Shown instead of <see cref="Sprite"/> while set (a button's pressed picture).</summary>
+    [NonSerialized] public Sprite? OverrideSprite;
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Horizontal;
     /// <summary>0 fills from the left or bottom, 1 from the right or top.</summary>
@@ -93,25 +106,25 @@ public sealed class Image : Graphic
                 else { local.Y += local.Height * (1 - f); local.Height *= f; uv.Height = f; }
             }
         }
-        if (PreserveAspect && Sprite != null && Sprite.Region.Height > 0 && local.Height > 0)
+        var sprite = OverrideSprite ?? Sprite;
+        if (PreserveAspect && sprite != null && sprite.Region.Height > 0 && local.Height > 0)
         {
-            float aspect = Sprite.Region.Width / Sprite.Region.Height;
+            float aspect = sprite.Region.Width / sprite.Region.Height;
             if (local.Width / local.Height > aspect) { float w = local.Height * aspect; local.X += (local.Width - w) * 0.5f; local.Width = w; }
             else { float h = local.Width / aspect; local.Y += (local.Height - h) * 0.5f; local.Height = h; }
         }
         var screen = ToScreen(rt, local, context.ScreenHeight, out float rotation, out var pivot);
-        var color = Color;
-        color.A *= context.Alpha;
+        var color = DrawColor(context);
         if (color.A <= 0.001f) return;
         list.Add(new UIDrawCommand
         {
-            Kind = Sprite == null ? UIDrawKind.Rect : UIDrawKind.Sprite,
+            Kind = sprite == null ? UIDrawKind.Rect : UIDrawKind.Sprite,
             Bounds = screen,
             Clip = context.Clip,
             Color = color,
             Rotation = rotation,
             Pivot = pivot,
-            Sprite = Sprite,
+            Sprite = sprite,
             ImageType = Type,
             Uv = uv,
             BorderScale = rt.LossyScale.X,
@@ -131,7 +144,10 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts = true;
     public bool IgnoreParentGroups;
 
-    /// <summary>Whether controls under this object may be used: every group above must allow it.</summary>
+    /// <summary>
+    /// Whether controls under this object may be used: every group above must allow it. Read from the
+    /// hierarchy at each call, so a control moved under another parent follows its new groups at once.
+    /// </summary>
     public static bool IsInteractable(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
@@ -142,6 +158,63 @@ public sealed class CanvasGroup : Behaviour
             if (g.IgnoreParentGroups) return true;
         }
         return true;
+    }
+
+    /// <summary>Whether raycasts reach the object: every group above must block (take) them.</summary>
+    public static bool BlocksRaycastsFor(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.IsActiveAndEnabled) continue;
+            if (!g.BlocksRaycasts) return false;
+            if (g.IgnoreParentGroups) return true;
+        }
+        return true;
+    }
+
+    /// <summary>The alpha the object is drawn with: the product of the groups above.</summary>
+    public static float AlphaFor(GameObject go)
+    {
+        float a = 1f;
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.IsActiveAndEnabled) continue;
+            a *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        return a;
+    }
+}
+
+/// <summary>Shows a whole texture: a UI picture, a run-time texture or a camera's render texture.</summary>
+public sealed class RawImage : Graphic
+{
+    /// <summary>A <see cref="Texture2D"/> of the UI or a rendering texture (such as a render texture).</summary>
+    public object? Texture;
+    /// <summary>Part of the texture shown, as fractions (x, y from the top-left, width, height).</summary>
+    public Rect UvRect = new(0, 0, 1, 1);
+
+    internal override void Emit(UIDrawList list, in UIDrawContext context)
+    {
+        var rt = RectTransform;
+        if (rt == null) return;
+        var screen = ToScreen(rt, rt.Rect, context.ScreenHeight, out float rotation, out var pivot);
+        var color = DrawColor(context);
+        if (color.A <= 0.001f) return;
+        list.Add(new UIDrawCommand
+        {
+            Kind = Texture == null ? UIDrawKind.Rect : UIDrawKind.Texture,
+            Bounds = screen,
+            Clip = context.Clip,
+            Color = color,
+            Rotation = rotation,
+            Pivot = pivot,
+            Texture = Texture,
+            Uv = UvRect,
+            Source = GameObject,
+        });
     }
 }
 

@@ -21,7 +21,7 @@ public enum TextOverflow
 /// (&lt;b&gt;, &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt;, each closed by its end tag). Layout is
 /// cached and redone only when the text, font, size or rectangle change.
 /// </summary>
-public sealed class Label : Graphic
+public class Label : Graphic
 {
     [SerializeField] private string _text = string.Empty;
     public Font? Font;
@@ -368,8 +368,7 @@ public sealed class Label : Graphic
         var rect = rt.Rect;
         var m = rt.LocalToWorldMatrix;
         float scale = rt.LossyScale.X;
-        var color = Color;
-        color.A *= context.Alpha;
+        var color = DrawColor(context);
         if (color.A <= 0.001f) return;
         for (int i = 0; i < _runs.Count; i++)
         {

@@ -2,7 +2,7 @@ using HorizonMiner.Engine.Core;
 
 namespace HorizonMiner.Engine.UI;
 
-public enum UIDrawKind { Rect, Sprite, Text }
+public enum UIDrawKind { Rect, Sprite, Text, Texture }
 
 /// <summary>
 /// One thing to draw. Positions are screen pixels from the top-left (y down), as backends draw.
@@ -19,6 +19,8 @@ public struct UIDrawCommand
     public float Rotation;
     public Vector2 Pivot;
     public Sprite? Sprite;
+    /// <summary>The texture of a raw image (a UI texture or a rendering texture).</summary>
+    public object? Texture;
     public ImageType ImageType;
     /// <summary>Part of the sprite's region drawn, as fractions (x, y from the top-left, width, height).</summary>
     public Rect Uv;
