@@ -18,8 +18,9 @@ public enum TextOverflow
 
 /// <summary>
 /// Text on a TTF font in the label's rectangle: alignment, word wrapping, overflow and rich text
-/// (&lt;b&gt;, &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt;, each closed by its end tag). Layout is
-/// cached and redone only when the text, font, size or rectangle change.
+/// (&lt;b&gt;, &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt;, &lt;link="id"&gt;, each closed by its end tag,
+/// and &lt;sprite=N&gt; drawing sprite N of the label's sprite sheet inline). Layout is cached and redone
+/// only when the text, font, size or rectangle change. The font may be swapped at any time.
 /// </summary>
 public class Label : Graphic
 {
@@ -32,6 +33,10 @@ public class Label : Graphic
     public bool RichText = true;
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing = 1f;
+    /// <summary>Sprites of &lt;sprite=N&gt;; the default sheet when unset.</summary>
+    public SpriteSheet? SpriteSheet;
+
+    public SpriteSheet? EffectiveSpriteSheet => SpriteSheet ?? SpriteSheet.Default;
 
     public string Text
     {
@@ -53,10 +58,14 @@ public class Label : Graphic
         public readonly bool HasColor;
         public readonly Color Color;
         public readonly int Line;
+        public readonly float Width;
+        public readonly int SpriteIndex;
+        public readonly int Link;
 
-        public Run(string text, float x, float top, float size, bool bold, bool hasColor, Color color, int line)
+        public Run(string text, float x, float top, float size, bool bold, bool hasColor, Color color, int line, float width = 0, int spriteIndex = -1, int link = -1)
         {
             Text = text; X = x; Top = top; Size = size; Bold = bold; HasColor = hasColor; Color = color; Line = line;
+            Width = width; SpriteIndex = spriteIndex; Link = link;
         }
     }
 
@@ -68,7 +77,13 @@ public class Label : Graphic
         public bool HasColor;
         public Color Color;
         public float Adv;
+        public int Sprite;
+        public int Link;
     }
+
+    internal const char SpriteChar = '\uFFFC';
+    private readonly List<string> _links = new();
+    private readonly List<string> _parseLinks = new();
 
     private readonly List<Run> _runs = new();
     private string? _laidText;
@@ -113,7 +128,7 @@ public class Label : Graphic
     {
         var font = EffectiveFont;
         if (font == null) return Vector2.Zero;
-        var chars = Parse(_text, RichText, FontSize, font);
+        var chars = Parse(_text, RichText, FontSize, font, EffectiveSpriteSheet, _parseLinks);
         var lines = BreakLines(chars, font.Metrics, WordWrap ? maxWidth : float.PositiveInfinity);
         float w = 0, h = 0;
         foreach (var l in lines) { w = MathF.Max(w, l.Width); h += l.Height * LineSpacing; }
@@ -136,7 +151,9 @@ public class Label : Graphic
         if (font == null || _text.Length == 0) return;
 
         var metrics = font.Metrics;
-        var chars = Parse(_text, RichText, FontSize, font);
+        var chars = Parse(_text, RichText, FontSize, font, EffectiveSpriteSheet, _parseLinks);
+        _links.Clear();
+        _links.AddRange(_parseLinks);
         bool clip = Overflow != TextOverflow.Overflow;
         var lines = BreakLines(chars, metrics, WordWrap ? rect.Width : float.PositiveInfinity);
 
@@ -197,13 +214,15 @@ public class Label : Graphic
                 for (; j < line.End; j++)
                 {
                     var c = chars[j];
-                    if (c.Size != style.Size || c.Bold != style.Bold || c.HasColor != style.HasColor || (c.HasColor && c.Color != style.Color)) break;
+                    if (c.Size != style.Size || c.Bold != style.Bold || c.HasColor != style.HasColor || (c.HasColor && c.Color != style.Color)
+                        || c.Link != style.Link || (j > start && (c.Sprite >= 0 || style.Sprite >= 0))) break;
                     sb.Append(c.C);
                     x += c.Adv;
                 }
                 if (line.Ellipsis && j == line.End) { sb.Append(line.EllipsisText); x += line.EllipsisWidth; }
                 var text = sb.ToString();
-                _runs.Add(new Run(text, runX, baseline - metrics.AscentPixels(style.Size), style.Size, style.Bold, style.HasColor, style.Color, i));
+                _runs.Add(new Run(text, runX, baseline - metrics.AscentPixels(style.Size), style.Size, style.Bold, style.HasColor, style.Color, i,
+                    x - runX, style.Sprite, style.Link));
                 start = j;
             }
             if (line.Start == line.End && line.Ellipsis)
@@ -298,11 +317,13 @@ public class Label : Graphic
         return line;
     }
 
-    private static List<StyledChar> Parse(string text, bool rich, float baseSize, Font font)
+    private static List<StyledChar> Parse(string text, bool rich, float baseSize, Font font, SpriteSheet? sheet, List<string> links)
     {
         var result = new List<StyledChar>(text.Length);
         var sizes = new Stack<float>();
         var colors = new Stack<Color>();
+        var linkStack = new Stack<int>();
+        links.Clear();
         int bold = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -311,10 +332,27 @@ public class Label : Graphic
             if (rich && c == '<')
             {
                 int close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), baseSize, sizes, colors, ref bold))
+                if (close > i)
                 {
-                    i = close;
-                    continue;
+                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    if (TrySprite(tag, out int spriteIndex))
+                    {
+                        float sz = sizes.Count > 0 ? sizes.Peek() : baseSize;
+                        var sp = sheet?.Get(spriteIndex);
+                        float aspect = sp != null && sp.Region.Height > 0 ? sp.Region.Width / sp.Region.Height : 1f;
+                        result.Add(new StyledChar
+                        {
+                            C = SpriteChar, Size = sz, Bold = bold > 0, HasColor = false, Sprite = spriteIndex,
+                            Link = linkStack.Count > 0 ? linkStack.Peek() : -1, Adv = sz * aspect * 1.05f,
+                        });
+                        i = close;
+                        continue;
+                    }
+                    if (TryLink(tag, links, linkStack) || TryTag(tag, baseSize, sizes, colors, ref bold))
+                    {
+                        i = close;
+                        continue;
+                    }
                 }
             }
             var ch = c == '\t' ? ' ' : c;
@@ -328,10 +366,56 @@ public class Label : Graphic
                 HasColor = colors.Count > 0,
                 Color = colors.Count > 0 ? colors.Peek() : default,
                 Adv = ch == '\n' ? 0 : face.Metrics.Advance(ch, size),
+                Sprite = -1,
+                Link = linkStack.Count > 0 ? linkStack.Peek() : -1,
             });
         }
         return result;
     }
+
+    private static bool TrySprite(ReadOnlySpan<char> tag, out int index)
+    {
+        index = -1;
+        ReadOnlySpan<char> value;
+        if (tag.StartsWith("sprite=")) value = tag[7..];
+        else if (tag.StartsWith("sprite index=")) value = tag[13..];
+        else return false;
+        return int.TryParse(value.Trim('"'), NumberStyles.Integer, CultureInfo.InvariantCulture, out index) && index >= 0;
+    }
+
+    private static bool TryLink(ReadOnlySpan<char> tag, List<string> links, Stack<int> stack)
+    {
+        if (tag.SequenceEqual("/link")) { if (stack.Count > 0) stack.Pop(); return true; }
+        if (!tag.StartsWith("link=")) return false;
+        links.Add(tag[5..].Trim('"').Trim('\'').ToString());
+        stack.Push(links.Count - 1);
+        return true;
+    }
+
+    /// <summary>Index of the link under a screen point (pixels, y up), or -1.</summary>
+    public int FindIntersectingLink(Vector2 screenPoint)
+    {
+        var rt = RectTransform;
+        var font = EffectiveFont;
+        if (rt == null || font == null) return -1;
+        Layout();
+        if (!rt.ScreenPointToLocal(screenPoint, out var local)) return -1;
+        var rect = rt.Rect;
+        float fromLeft = local.X - rect.XMin, fromTop = rect.YMax - local.Y;
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            var r = _runs[i];
+            if (r.Link < 0) continue;
+            float h = font.Metrics.LineHeight(r.Size) * LineSpacing;
+            if (fromLeft >= r.X && fromLeft <= r.X + r.Width && fromTop >= r.Top && fromTop <= r.Top + h) return r.Link;
+        }
+        return -1;
+    }
+
+    /// <summary>The id of a link found by <see cref="FindIntersectingLink"/>.</summary>
+    public string GetLinkId(int index) { Layout(); return (uint)index < (uint)_links.Count ? _links[index] : ""; }
+
+    public int LinkCount { get { Layout(); return _links.Count; } }
 
     private static bool TryTag(ReadOnlySpan<char> tag, float baseSize, Stack<float> sizes, Stack<Color> colors, ref int bold)
     {
@@ -373,6 +457,11 @@ public class Label : Graphic
         for (int i = 0; i < _runs.Count; i++)
         {
             var run = _runs[i];
+            if (run.SpriteIndex >= 0)
+            {
+                EmitSprite(list, context, run, rect, m, scale, font, color);
+                continue;
+            }
             if (string.IsNullOrWhiteSpace(run.Text)) continue;
             var p = Vector3.Transform(new Vector3(rect.XMin + run.X, rect.YMax - run.Top, 0), m);
             var runColor = run.HasColor ? new Color(run.Color.R, run.Color.G, run.Color.B, run.Color.A * color.A) : color;
@@ -390,4 +479,43 @@ public class Label : Graphic
             });
         }
     }
+
+    private void EmitSprite(UIDrawList list, in UIDrawContext context, in Run run, Rect rect, Matrix4x4 m, float scale, Font font, Color color)
+    {
+        var sprite = EffectiveSpriteSheet?.Get(run.SpriteIndex);
+        if (sprite == null) return;
+        float lineH = font.Metrics.LineHeight(run.Size);
+        float h = run.Size;
+        float w = sprite.Region.Height > 0 ? h * sprite.Region.Width / sprite.Region.Height : h;
+        float top = run.Top + (lineH - h) * 0.5f;
+        var p = Vector3.Transform(new Vector3(rect.XMin + run.X, rect.YMax - top, 0), m);
+        // Sprites keep their own colours; only the alpha follows the label.
+        list.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Sprite,
+            Bounds = new Rect(p.X, context.ScreenHeight - p.Y, w * scale, h * scale),
+            Clip = context.Clip,
+            Color = new Color(1, 1, 1, color.A),
+            Pivot = new Vector2(p.X, context.ScreenHeight - p.Y),
+            Sprite = sprite,
+            ImageType = ImageType.Simple,
+            Uv = new Rect(0, 0, 1, 1),
+            BorderScale = scale,
+            Source = GameObject,
+        });
+    }
+}
+
+/// <summary>The sprites a label draws for &lt;sprite=N&gt;, by index.</summary>
+public sealed class SpriteSheet
+{
+    public string Name;
+    public List<Sprite> Sprites = new();
+
+    public SpriteSheet(string name = "Sprites") => Name = name;
+
+    /// <summary>The sheet labels use when they have none of their own (set by the content at start-up).</summary>
+    public static SpriteSheet? Default { get; set; }
+
+    public Sprite? Get(int index) => (uint)index < (uint)Sprites.Count ? Sprites[index] : null;
 }

@@ -135,6 +135,11 @@ public sealed class UISystem : IWorldSystem
         }
         if (t is RectTransform rt)
         {
+            // Fit first (it sizes this rectangle), then place the children.
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.SetLayout();
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is LayoutGroup lg && lg.IsActiveAndEnabled) lg.SetLayout();
             rt.EnsureLayout();
             for (int i = 0; i < comps.Count; i++)
             {

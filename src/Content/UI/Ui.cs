@@ -1,0 +1,220 @@
+using HorizonMiner.Engine.Animation;
+using HorizonMiner.Engine.UI;
+
+namespace HorizonMiner.Content.UI;
+
+/// <summary>
+/// A small vocabulary for building screens so a builder reads like its layout:
+/// <c>panel.Child("Title").At(Top, size, offset).Text(...)</c>. Every call returns what it made.
+/// </summary>
+public static class Ui
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+
+    /// <summary>Makes the object a screen canvas scaled from the 1080x1920 reference.</summary>
+    public static RectTransform ScreenCanvas(GameObject root, int sortingOrder)
+    {
+        UISkin.InstallSpriteSheet();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return (RectTransform)root.Transform;
+    }
+
+    public static RectTransform Child(this RectTransform parent, string name) =>
+        (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
+
+    public static RectTransform Child(this GameObject parent, string name) => ((RectTransform)parent.Transform).Child(name);
+
+    /// <summary>Anchored to one point of the parent with a size and an offset.</summary>
+    public static RectTransform At(this RectTransform rt, Vector2 anchor, Vector2 size, Vector2 offset = default) =>
+        rt.Place(anchor, size, offset);
+
+    public static RectTransform Fill(this RectTransform rt, float inset = 0) => rt.Stretch(inset, inset, inset, inset);
+
+    public static T With<T>(this T component, Action<T> set) where T : Component
+    {
+        set(component);
+        return component;
+    }
+
+    public static Image Image(this RectTransform rt, Sprite? sprite, Color? color = null, bool raycast = false)
+    {
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Type = sprite != null && sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        img.Color = color ?? Color.White;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A full-size dark layer that takes every touch, so nothing under a modal reacts.</summary>
+    public static Image Blocker(this RectTransform parent, string name = "Blocker")
+    {
+        var rt = parent.Child(name).Fill();
+        return rt.Image(null, UIStyle.Dim, raycast: true);
+    }
+
+    public static Image Panel(this RectTransform rt, Sprite? sprite = null) => rt.Image(sprite ?? UISkin.Panel, raycast: true);
+
+    public static Label Text(this RectTransform rt, string text, float size, Color? color = null, TextAlignment alignment = TextAlignment.Center, bool bold = false)
+    {
+        var label = rt.GameObject.AddComponent<Label>();
+        label.Text = bold ? "<b>" + text + "</b>" : text;
+        label.FontSize = size;
+        label.Color = color ?? UIStyle.Text;
+        label.Alignment = alignment;
+        label.WordWrap = true;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label that follows the chosen font and shows a localised text.</summary>
+    public static SC_LocText LocText(this RectTransform rt, float size, Color? color = null, TextAlignment alignment = TextAlignment.Center, string table = "", string key = "")
+    {
+        var label = rt.GameObject.AddComponent<SC_UI_MeshText>();
+        label.FontSize = size;
+        label.Color = color ?? UIStyle.Text;
+        label.Alignment = alignment;
+        label.WordWrap = true;
+        label.RaycastTarget = false;
+        var loc = rt.GameObject.AddComponent<SC_LocText>();
+        if (!string.IsNullOrEmpty(key)) loc.LocString = new HorizonMiner.Engine.Localization.LocalizedString(table, key);
+        return loc;
+    }
+
+    public static T Bind<T>(this RectTransform rt, string viewModelProperty) where T : SC_UI_Binding, new()
+    {
+        var b = rt.GameObject.AddComponent<T>();
+        b.ViewModelProperty = viewModelProperty;
+        return b;
+    }
+
+    /// <summary>A rounded button: positive ones in the accent colour, the others in the back style.</summary>
+    public static Button Button(this RectTransform rt, bool positive = true)
+    {
+        var img = rt.Image(positive ? UISkin.Button : UISkin.BackButton, raycast: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.Transition = SelectionTransition.SpriteSwap;
+        button.PressedSprite = positive ? UISkin.ButtonPressed : UISkin.BackButtonPressed;
+        return button;
+    }
+
+    /// <summary>A button with a plain caption.</summary>
+    public static Button TextButton(this RectTransform rt, string caption, bool positive = true)
+    {
+        var button = rt.Button(positive);
+        rt.Child("Caption").Fill(8).Text(caption, UIStyle.ButtonTextSize, positive ? UIStyle.Ink : UIStyle.Text, bold: true);
+        return button;
+    }
+
+    /// <summary>A check box toggle with a caption to its right.</summary>
+    public static Toggle CheckToggle(this RectTransform rt, string caption, bool isOn = false)
+    {
+        var box = rt.Child("Box").At(Left, new Vector2(90, 90), new Vector2(0, 0));
+        box.Pivot = new Vector2(0, 0.5f);
+        var bg = box.Image(UISkin.Box, raycast: true);
+        var check = box.Child("Check").Fill(10).Image(UISkin.Check);
+        var toggle = rt.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = bg;
+        toggle.Graphic = check;
+        toggle.SetIsOnWithoutNotify(isOn);
+        var label = rt.Child("Label").Stretch(120, 0, 0, 0).Text(caption, UIStyle.BodySize, alignment: TextAlignment.Left);
+        // The whole row takes touches.
+        rt.Image(null, Color.Clear, raycast: true);
+        _ = label;
+        return toggle;
+    }
+
+    /// <summary>A horizontal slider: track, accent fill and a round knob.</summary>
+    public static Slider Slider(this RectTransform rt, float min = 0, float max = 1, float value = 0)
+    {
+        rt.Image(null, Color.Clear, raycast: true);
+        var track = rt.Child("Track").Stretch(30, 0, 30, 0);
+        track.AnchorMin = new Vector2(0, 0.5f);
+        track.AnchorMax = new Vector2(1, 0.5f);
+        track.SizeDelta = new Vector2(-60, 28);
+        track.Image(UISkin.Track);
+        var fillArea = track.Child("FillArea").Fill();
+        var fill = fillArea.Child("Fill").Fill();
+        fill.Image(UISkin.Fill);
+        var handleArea = rt.Child("HandleArea").Stretch(30, 0, 30, 0);
+        var handle = handleArea.Child("Handle");
+        handle.AnchorMin = new Vector2(0, 0);
+        handle.AnchorMax = new Vector2(0, 1);
+        handle.SizeDelta = new Vector2(80, 0);
+        handle.Image(UISkin.Knob, raycast: true);
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.TargetGraphic = handle.GameObject.GetComponent<Image>();
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
+    public static HorizontalLayoutGroup Row(this RectTransform rt, float spacing, TextAlignment align = TextAlignment.Center)
+    {
+        var g = rt.GameObject.AddComponent<HorizontalLayoutGroup>();
+        g.Spacing = spacing;
+        g.ChildAlignment = align;
+        g.ChildControlWidth = true;
+        g.ChildControlHeight = true;
+        return g;
+    }
+
+    public static VerticalLayoutGroup Column(this RectTransform rt, float spacing, TextAlignment align = TextAlignment.Top)
+    {
+        var g = rt.GameObject.AddComponent<VerticalLayoutGroup>();
+        g.Spacing = spacing;
+        g.ChildAlignment = align;
+        g.ChildControlWidth = true;
+        g.ChildControlHeight = true;
+        return g;
+    }
+
+    public static LayoutElement Prefer(this RectTransform rt, float width = -1, float height = -1, float flexibleWidth = -1)
+    {
+        var le = rt.GameObject.GetComponent<LayoutElement>() ?? rt.GameObject.AddComponent<LayoutElement>();
+        le.PreferredWidth = width;
+        le.PreferredHeight = height;
+        le.FlexibleWidth = flexibleWidth;
+        return le;
+    }
+
+    /// <summary>
+    /// The pop-in used by modal boxes: "In" (fade and grow), "Shown", "Out" (fade and shrink) whose last
+    /// frame calls <paramref name="outroEvent"/>; triggers "AnimateIn" and "AnimateOut"; unscaled time.
+    /// </summary>
+    public static Animator PopAnimator(GameObject owner, string fadePath, string scalePath, string outroEvent, float seconds = 0.22f)
+    {
+        var intro = new AnimationClip("In", seconds)
+            .Alpha(fadePath, 0f, 1f, 0f, seconds, Ease.OutQuad)
+            .Scale(scalePath, new Vector3(0.86f, 0.86f, 1), Vector3.One, 0f, seconds, Ease.OutBack);
+        var shown = new AnimationClip("Shown", 1f, loop: true).Alpha(fadePath, 1f, 1f, 0f, 1f);
+        var outro = new AnimationClip("Out", seconds * 0.8f)
+            .Alpha(fadePath, 1f, 0f, 0f, seconds * 0.8f, Ease.InQuad)
+            .Scale(scalePath, Vector3.One, new Vector3(0.9f, 0.9f, 1), 0f, seconds * 0.8f, Ease.InQuad)
+            .Event(seconds * 0.8f, outroEvent);
+        var animator = owner.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = new AnimatorController(owner.Name)
+            .State(intro)
+            .State(shown)
+            .State(outro)
+            .AtEnd("In", "Shown")
+            .AnyOnTrigger("AnimateIn", "In")
+            .AnyOnTrigger("AnimateOut", "Out");
+        return animator;
+    }
+}
