@@ -52,6 +52,17 @@ public sealed class RaylibWindowHost : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
         RenderPasses.Register(_uiPass);
         _audio.Init(Audio.AudioSystem.Require());
+        ReadPixelDensity();
+    }
+
+    // Touch thresholds are in inches: the density comes from the monitor (fallback inside the input layer).
+    private void ReadPixelDensity()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        float surfacePerMonitorPixel = Raylib_cs.Raylib.GetScreenWidth() > 0
+            ? (float)_surface.Texture.Width / Raylib_cs.Raylib.GetScreenWidth()
+            : 1f;
+        Input.SetMonitorSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor), surfacePerMonitorPixel);
     }
 
     public World World { get; }

@@ -85,7 +85,7 @@ public class TimelineTests : IDisposable
     }
 
     [Fact]
-    public void CameraShot_IsLiveDuringItsClip_AndPrioritiesComeBackAtTheEnd()
+    public void CameraShot_IsLiveDuringItsClip_EvenSwitchedOff_AndNotAfterTheEnd()
     {
         var main = new GameObject("Main Camera");
         main.AddComponent<HorizonMiner.Engine.Rendering.Camera>();
@@ -94,6 +94,7 @@ public class TimelineTests : IDisposable
         gameplay.Priority = 50;
         var shot = new GameObject("shot").AddComponent<VirtualCamera>();
         shot.Priority = 1;
+        shot.GameObject.SetActive(false);
         var asset = new TimelineAsset();
         var track = asset.Add(new CameraRigTrack()).Shot(shot, 0.2f, 0.5f);
         var d = Director(asset);

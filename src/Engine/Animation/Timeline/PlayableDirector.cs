@@ -10,22 +10,19 @@ public enum PlayState { Stopped, Playing, Paused }
 /// <summary>
 /// Plays a <see cref="TimelineAsset"/> against the objects bound to its tracks.
 /// Lifecycle: Play starts at time 0 (or where it was paused), each Update advances and evaluates the
-/// tracks (camera shots outrank other cameras while they run, animation clips pose their object, signals
+/// tracks (a camera shot is live while its clip runs, even with its object switched off, animation clips pose their object, signals
 /// are sent as the play head passes them); at the end a director that does not hold or loop stops,
 /// restores the cameras and raises <see cref="Stopped"/> once.
 /// </summary>
 public sealed class PlayableDirector : Behaviour
 {
-    private const int ShotPriority = 1_000_000;
-
     public TimelineAsset? PlayableAsset;
     public bool PlayOnAwake;
     public DirectorUpdateMode TimeUpdateMode = DirectorUpdateMode.GameTime;
     public DirectorWrapMode ExtrapolationMode = DirectorWrapMode.None;
 
     private readonly Dictionary<TrackAsset, object?> _bindings = new();
-    private readonly Dictionary<VirtualCamera, int> _boostedShots = new();
-    private readonly List<VirtualCamera> _scratch = new();
+    private readonly HashSet<VirtualCamera> _liveShots = new();
     private readonly HashSet<SignalEmitter> _emittedOnce = new();
     private readonly Dictionary<(TrackAsset, Transform), ClipBinding> _clipBindings = new();
     private double _previousTime;
@@ -77,7 +74,7 @@ public sealed class PlayableDirector : Behaviour
     {
         if (State == PlayState.Stopped) return;
         State = PlayState.Stopped;
-        RestoreShots();
+        EndShots();
         Time = 0;
         Stopped?.Invoke(this);
     }
@@ -147,20 +144,17 @@ public sealed class PlayableDirector : Behaviour
 
     private void EvaluateShots(CameraRigTrack track, float t)
     {
+        var cameras = CameraSystem.Of(GameObject.World);
         foreach (var clip in track.Clips)
         {
             var cam = clip.Camera;
             if (!cam.IsAlive()) continue;
             bool live = t >= clip.Start && t < clip.End;
-            if (live && !_boostedShots.ContainsKey(cam))
+            if (live && _liveShots.Add(cam)) cameras.BeginShot(cam);
+            else if (!live && _liveShots.Contains(cam) && !AnyLiveShot(track, cam, t))
             {
-                _boostedShots[cam] = cam.Priority;
-                cam.Priority = ShotPriority;
-            }
-            else if (!live && _boostedShots.TryGetValue(cam, out var original) && !AnyLiveShot(track, cam, t))
-            {
-                cam.Priority = original;
-                _boostedShots.Remove(cam);
+                _liveShots.Remove(cam);
+                cameras.EndShot(cam);
             }
         }
     }
@@ -171,13 +165,11 @@ public sealed class PlayableDirector : Behaviour
         return false;
     }
 
-    private void RestoreShots()
+    private void EndShots()
     {
-        _scratch.Clear();
-        foreach (var (cam, _) in _boostedShots) _scratch.Add(cam);
-        foreach (var cam in _scratch)
-            if (cam.IsAlive()) cam.Priority = _boostedShots[cam];
-        _boostedShots.Clear();
+        var cameras = CameraSystem.Of(GameObject.World);
+        foreach (var cam in _liveShots) cameras.EndShot(cam);
+        _liveShots.Clear();
     }
 
     private void EvaluateAnimation(AnimationTimelineTrack track, float t)

@@ -51,7 +51,7 @@ public sealed class CameraShotClip
     public float End => Start + Duration;
 }
 
-/// <summary>Drives the camera rig: during a shot its virtual camera outranks every other. Bound to the main camera's object.</summary>
+/// <summary>Drives the camera rig: during a shot its virtual camera is the live one. Bound to the main camera's object.</summary>
 public sealed class CameraRigTrack : TrackAsset
 {
     public readonly List<CameraShotClip> Clips = new();
