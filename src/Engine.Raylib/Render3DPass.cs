@@ -36,10 +36,13 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     public int Order => 0;
 
     private bool _loaded;
-    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _bright = null!, _blur = null!, _dof = null!, _composite = null!, _fxaa = null!, _depth = null!;
+    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _bright = null!, _blur = null!, _dof = null!, _composite = null!, _fxaa = null!, _depth = null!, _dofBlur = null!;
     private readonly RenderingParticles _particles = new();
     private SceneTarget _scene, _shadow;
-    private RenderTexture2D _fullA, _fullB, _bloomA, _bloomB;
+    private RenderTexture2D _fullA, _fullB, _bloomA, _bloomB, _halfA, _sky;
+    private Matrix4x4 _skyInv;
+    private Material? _skyMaterial;
+    private int _skyVersion = -1;
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
     private readonly Vector4[] _palette = new Vector4[8];
@@ -72,6 +75,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _bright = RenderingShaders.Load("post.vs.glsl", "bright.fs.glsl");
         _blur = RenderingShaders.Load("post.vs.glsl", "blur.fs.glsl");
         _dof = RenderingShaders.Load("post.vs.glsl", "dof.fs.glsl");
+        _dofBlur = RenderingShaders.Load("post.vs.glsl", "dofblur.fs.glsl");
         _composite = RenderingShaders.Load("post.vs.glsl", "composite.fs.glsl");
         _fxaa = RenderingShaders.Load("post.vs.glsl", "fxaa.fs.glsl");
         _depth = RenderingShaders.Load("depth.vs.glsl", "depth.fs.glsl");
@@ -104,6 +108,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         }
 
         RenderShadowMap(frame, firstScreen);
+        if (firstScreen is { ClearFlags: CameraClearFlags.Skybox, Skybox: not null })
+            UpdateSkyCache(firstScreen, firstScreen.PixelWidth, firstScreen.PixelHeight);
 
         // Cameras that draw into textures the UI shows.
         foreach (var v in frame.Views)
@@ -216,19 +222,24 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     private static void SetBlend(Rendering.BlendMode b) =>
         Rlgl.SetBlendMode(b == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
 
-    private void DrawSkybox(CameraView v, int width, int height, int x, int y)
+    /// <summary>
+    /// Renders the first screen camera's skybox at half resolution, again only when its view direction,
+    /// lens or material changed (the sky does not move with the camera's position).
+    /// </summary>
+    private void UpdateSkyCache(CameraView v, int width, int height)
     {
         var sky = v.Skybox!;
-        Matrix4x4.Invert(v.ViewProjection, out var inv);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        // The 2D quad below uses the target's own projection.
-        Rlgl.Viewport(x, y, width, height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        var view = v.View;
+        view.M41 = 0; view.M42 = 0; view.M43 = 0;
+        Matrix4x4.Invert(view * v.Projection, out var inv);
+        int sw = Math.Max(1, width / 2), sh = Math.Max(1, height / 2);
+        bool fresh = _sky.Id > 0 && _sky.Texture.Width == sw && _sky.Texture.Height == sh;
+        if (fresh && inv == _skyInv && ReferenceEquals(sky, _skyMaterial) && sky.Version == _skyVersion) return;
+        EnsureTarget(ref _sky, sw, sh);
+        _skyInv = inv;
+        _skyMaterial = sky;
+        _skyVersion = sky.Version;
+        Raylib_cs.Raylib.BeginTextureMode(_sky);
         Raylib_cs.Raylib.BeginShaderMode(_skybox.Shader);
         _skybox.Set("uInvViewProj", inv);
         _skybox.Set("uTop", ToVec(sky.TryGetColor("_TopColor", out var top) ? top : new EColor(0.02f, 0.03f, 0.08f)));
@@ -236,8 +247,25 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _skybox.Set("uNebula", ToVec(sky.TryGetColor("_NebulaColor", out var neb) ? neb : new EColor(0.2f, 0.1f, 0.3f, 0.5f)));
         _skybox.Set("uSeed", sky.GetFloat("_Seed"));
         var tex = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, width, height), Vector2.Zero, 0, White);
+        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, White);
         Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private void DrawSkybox(CameraView v, int width, int height, int x, int y)
+    {
+        if (!ReferenceEquals(v.Skybox, _skyMaterial) || _sky.Id == 0) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.Viewport(x, y, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Raylib_cs.Raylib.DrawTexturePro(_sky.Texture, new Rectangle(0, 0, _sky.Texture.Width, -_sky.Texture.Height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0, White);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -471,16 +499,26 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
         if (post.DepthOfField is { } dof)
         {
+            // Blur at half resolution, then mix it in by each pixel's distance from the focus plane.
+            int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
+            EnsureTarget(ref _halfA, hw, hh);
+            Raylib_cs.Raylib.BeginTextureMode(_halfA);
+            Raylib_cs.Raylib.BeginShaderMode(_dofBlur.Shader);
+            _dofBlur.Set("uTexel", new Vector2(1f / hw, 1f / hh));
+            _dofBlur.Set("uRadius", dof.MaxBlurPixels * 0.5f);
+            Blit(cur, hw, hh);
+            Raylib_cs.Raylib.EndShaderMode();
+            Raylib_cs.Raylib.EndTextureMode();
+
             Raylib_cs.Raylib.BeginTextureMode(_fullA);
             Raylib_cs.Raylib.BeginShaderMode(_dof.Shader);
-            _dof.Set("uTexel", new Vector2(1f / cur.Width, 1f / cur.Height));
             _dof.Set("uNear", v.Camera.NearClipPlane);
             _dof.Set("uFar", v.Camera.FarClipPlane);
             _dof.Set("uOrtho", v.Camera.Orthographic ? 1 : 0);
             _dof.Set("uFocus", dof.FocusDistance);
             _dof.Set("uRange", dof.FocusRange);
-            _dof.Set("uMaxBlur", dof.MaxBlurPixels * (float)cur.Width / width);
             Raylib_cs.Raylib.SetShaderValueTexture(_dof.Shader, _dof.Loc("texture1"), _scene.Depth);
+            Raylib_cs.Raylib.SetShaderValueTexture(_dof.Shader, _dof.Loc("texture2"), _halfA.Texture);
             Blit(cur, width, height);
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.EndTextureMode();
@@ -588,11 +626,11 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _loaded = false;
         if (FramesDrawn > 0)
             Log.Info($"Render3D: {FramesDrawn} frames drawn, {TotalDrawMilliseconds / FramesDrawn:0.00} ms on average.");
-        foreach (var p in new[] { _lit, _particle, _skybox, _bright, _blur, _dof, _composite, _fxaa, _depth }) p.Unload();
+        foreach (var p in new[] { _lit, _particle, _skybox, _bright, _blur, _dof, _dofBlur, _composite, _fxaa, _depth }) p.Unload();
         _particles.Unload();
         UnloadSceneTarget(ref _scene);
         UnloadSceneTarget(ref _shadow);
-        foreach (var t in new[] { _fullA, _fullB, _bloomA, _bloomB }) if (t.Id > 0) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        foreach (var t in new[] { _fullA, _fullB, _bloomA, _bloomB, _halfA, _sky }) if (t.Id > 0) Raylib_cs.Raylib.UnloadRenderTexture(t);
         MeshUploads.UnloadAll();
         RenderingTextures.UnloadAll();
     }
