@@ -48,6 +48,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     private readonly Vector4[] _palette = new Vector4[8];
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsThisFrame;
+    private int _shadowLight = -1;
+    private Vector3 _shadowDir = -Vector3.UnitY;
 
     /// <summary>Last frame's timing of the pass in milliseconds (CPU side, including the GPU waits rlgl makes).</summary>
     public double LastDrawMilliseconds { get; private set; }
@@ -299,6 +301,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
             p.Set("uPointColor", _pointColor.AsSpan(0, n));
         }
         p.Set("uShadows", _shadowsThisFrame ? 1 : 0);
+        p.Set("uShadowLight", _shadowLight);
+        p.Set("uShadowDir", _shadowDir);
         p.Set("uLightVP", _lightViewProj);
 
         var q = _particle;
@@ -440,7 +444,9 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     {
         _shadowsThisFrame = false;
         var key = frame.KeyLight;
-        if (!frame.KeyLightShadows || key == null || view == null || view.Opaque.Count == 0) return;
+        var point = frame.ShadowPointLight;
+        bool fromKey = frame.KeyLightShadows && key != null;
+        if ((!fromKey && point == null) || view == null || view.Opaque.Count == 0) return;
         var bounds = new Bounds(view.Opaque[0].Renderer.WorldBounds.Center, Vector3.Zero);
         int casters = 0;
         for (int i = 0; i < view.Opaque.Count; i++)
@@ -456,7 +462,20 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         int res = Math.Clamp(QualitySettings.CurrentPipeline.MainLightShadowmapResolution, 256, 4096);
         EnsureSceneTarget(ref _shadow, res, res);
         float radius = MathF.Max(0.5f, bounds.Extents.Length());
-        var dir = Vector3.Normalize(key.Direction);
+        Vector3 dir;
+        if (fromKey)
+        {
+            dir = Vector3.Normalize(key!.Direction);
+            _shadowLight = -1;
+        }
+        else
+        {
+            // A point light throws its shadow from where it stands toward the middle of the casters.
+            var towards = bounds.Center - point!.Transform.Position;
+            dir = towards.LengthSquared() > 1e-8f ? Vector3.Normalize(towards) : -Vector3.UnitY;
+            _shadowLight = Math.Min(frame.PointLights.IndexOf(point), MaxPointLights - 1);
+        }
+        _shadowDir = dir;
         var eye = bounds.Center - dir * radius * 2f;
         var rot = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);

@@ -23,7 +23,9 @@ uniform int uPointCount;
 uniform vec4 uPointPos[8];   // xyz, range
 uniform vec4 uPointColor[8]; // rgb * intensity
 uniform int uShadows;
-uniform sampler2D texture2;  // key light shadow map (depth)
+uniform int uShadowLight;    // -1: the key light casts the shadow map, else that point light
+uniform vec3 uShadowDir;     // direction the shadow-casting light travels
+uniform sampler2D texture2;  // shadow map (depth)
 
 out vec4 finalColor;
 
@@ -32,7 +34,7 @@ float shadowFactor(vec3 n)
     if (uShadows == 0) return 1.0;
     vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
     if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-    float bias = max(0.004 * (1.0 - dot(n, -uKeyDir)), 0.0015);
+    float bias = max(0.004 * (1.0 - dot(n, -uShadowDir)), 0.0015);
     vec2 texel = 1.0 / vec2(textureSize(texture2, 0));
     float lit = 0.0;
     for (int x = -1; x <= 1; x++)
@@ -57,14 +59,15 @@ void main()
     if (uLit == 1)
     {
         vec3 n = normalize(fragNormal);
-        float key = max(dot(n, -uKeyDir), 0.0) * shadowFactor(n);
+        float shadow = uShadows == 1 ? shadowFactor(n) : 1.0;
+        float key = max(dot(n, -uKeyDir), 0.0) * (uShadowLight < 0 ? shadow : 1.0);
         vec3 light = uAmbient + uKeyColor * key;
         for (int i = 0; i < uPointCount; i++)
         {
             vec3 d = uPointPos[i].xyz - fragPos;
             float dist = length(d);
             float fall = clamp(1.0 - dist / uPointPos[i].w, 0.0, 1.0);
-            light += uPointColor[i].rgb * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+            light += uPointColor[i].rgb * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall * (i == uShadowLight ? shadow : 1.0);
         }
         rgb *= light;
     }

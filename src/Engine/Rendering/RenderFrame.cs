@@ -67,6 +67,8 @@ public sealed class RenderFrame
     public Color Ambient;
     public bool KeyLightShadows;
     public bool AdditionalLightShadows;
+    /// <summary>The brightest point light that casts shadows, when additional lights may.</summary>
+    public Light? ShadowPointLight;
     public int TextureMipLimit;
 
     internal int UsedViews;
@@ -84,7 +86,7 @@ public sealed class RecordingRenderer : IRenderer
     public sealed record ViewRecord(string Camera, string? Target, IReadOnlyList<string> Meshes, IReadOnlyList<string> Particles,
         int ParticleCount, int Lines, float RenderScale, PostSettings Post, string? Skybox);
 
-    public sealed record FrameRecord(long Frame, IReadOnlyList<ViewRecord> Views, string? KeyLight, int PointLights, bool Shadows);
+    public sealed record FrameRecord(long Frame, IReadOnlyList<ViewRecord> Views, string? KeyLight, int PointLights, bool Shadows, string? ShadowPointLight);
 
     public readonly List<FrameRecord> Frames = new();
     public int MaxFrames = 120;
@@ -105,7 +107,7 @@ public sealed class RecordingRenderer : IRenderer
             views.Add(new ViewRecord(v.Camera.Name, v.Target?.Name, meshes, ps, count, v.Lines.Count, v.RenderScale, v.Post, v.Skybox?.Name));
             if (v.Target != null) v.Target.LastDrawnFrame = frame.FrameCount;
         }
-        Frames.Add(new FrameRecord(frame.FrameCount, views, frame.KeyLight?.Name, frame.PointLights.Count, frame.KeyLightShadows));
+        Frames.Add(new FrameRecord(frame.FrameCount, views, frame.KeyLight?.Name, frame.PointLights.Count, frame.KeyLightShadows, frame.ShadowPointLight?.Name));
         if (Frames.Count > MaxFrames) Frames.RemoveAt(0);
     }
 }

@@ -91,7 +91,7 @@ public sealed class RenderingSystem : IWorldSystem
         // Lights: the brightest directional is the key light.
         f.KeyLight = null;
         f.PointLights.Clear();
-        bool pointShadows = false;
+        Light? shadowPoint = null;
         for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
@@ -103,11 +103,12 @@ public sealed class RenderingSystem : IWorldSystem
             else
             {
                 f.PointLights.Add(l);
-                if (l.Shadows != LightShadows.None) pointShadows = true;
+                if (l.Shadows != LightShadows.None && (shadowPoint == null || l.Intensity > shadowPoint.Intensity)) shadowPoint = l;
             }
         }
         f.KeyLightShadows = f.KeyLight != null && f.KeyLight.Shadows != LightShadows.None && pipeline.SupportsMainLightShadows;
-        f.AdditionalLightShadows = pointShadows && pipeline.SupportsAdditionalLightShadows;
+        f.AdditionalLightShadows = shadowPoint != null && pipeline.SupportsAdditionalLightShadows;
+        f.ShadowPointLight = f.AdditionalLightShadows ? shadowPoint : null;
 
         for (int i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
 

@@ -143,6 +143,26 @@ public class VisibilityAndFrameTests : RenderTestBase
         Assert.Equal("Sun", last.KeyLight);
     }
 
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "Lamp")]
+    public void PointLightShadows_NeedTheLevelToAllowAdditionalLightShadows(bool allowed, string? caster)
+    {
+        MakeCamera("Main", Vector3.Zero);
+        var weak = GameObject.Create("Weak", null).AddComponent<Light>();
+        weak.Shadows = LightShadows.Hard;
+        weak.Intensity = 0.5f;
+        var lamp = GameObject.Create("Lamp", null).AddComponent<Light>();
+        lamp.Shadows = LightShadows.Hard;
+        lamp.Intensity = 2f;
+        QualitySettings.SetQualityLevel(3);
+        typeof(RenderPipelineAsset).GetField("m_AdditionalLightShadowsSupported", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(QualitySettings.CurrentPipeline, allowed);
+        Host.Step();
+        Assert.Equal(caster, Recorder.Last!.ShadowPointLight);
+        Assert.False(Recorder.Last.Shadows);
+    }
+
     [Fact]
     public void LineRenderer_PointsAreLocal_UnlessWorldSpace()
     {
