@@ -166,6 +166,10 @@ public sealed partial class EnglishTableTests : IDisposable
     [GeneratedRegex(@"""([A-Za-z][A-Za-z0-9_]*)""")]
     private static partial Regex QuotedKey();
 
+    // table: "Meta", key: "Key" as named arguments of the layout helpers.
+    [GeneratedRegex(@"table:\s*""(Global|Meta|Game)""\s*,\s*key:\s*(""[A-Za-z][A-Za-z0-9_]*"")")]
+    private static partial Regex NamedCodeReference();
+
     // "Meta:Key" or { "table": "Meta", "key": "Key" } in data files.
     [GeneratedRegex(@"""(Global|Meta|Game):([A-Za-z][A-Za-z0-9_]*)""|""table""\s*:\s*""(Global|Meta|Game)""\s*,\s*""key""\s*:\s*""([A-Za-z][A-Za-z0-9_]*)""", RegexOptions.IgnoreCase)]
     private static partial Regex DataReference();
@@ -198,7 +202,11 @@ public sealed partial class EnglishTableTests : IDisposable
             var path = Path.Combine(root!, dir);
             if (!Directory.Exists(path)) continue;
             foreach (var file in Directory.GetFiles(path, "*.cs", SearchOption.AllDirectories))
-                if (!file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) Check(file, CodeReference(), keyList: true);
+                if (!file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                {
+                    Check(file, CodeReference(), keyList: true);
+                    Check(file, NamedCodeReference(), keyList: true);
+                }
         }
         var data = Path.Combine(root!, "content");
         foreach (var file in Directory.GetFiles(data, "*.json", SearchOption.AllDirectories))
