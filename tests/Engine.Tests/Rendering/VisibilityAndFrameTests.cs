@@ -164,6 +164,27 @@ public class VisibilityAndFrameTests : RenderTestBase
     }
 
     [Fact]
+    public void FrameDescription_InSteadyState_AllocatesNothing()
+    {
+        Rendering.Backend = null;
+        MakeCamera("Main", Vector3.Zero).Antialiasing = CameraAntialiasing.Fxaa;
+        MakeCamera("Overlay", Vector3.Zero, main: false, depth: 1).ClearFlags = CameraClearFlags.Depth;
+        for (int i = 0; i < 200; i++) MakeCube("Cube" + i, new Vector3(i % 20 - 10, i / 20 - 5, 10 + i % 7));
+        var glow = new Material("Glow", ShaderKind.Additive);
+        for (int i = 0; i < 20; i++) MakeCube("Glow" + i, new Vector3(i - 10, 0, 12), glow);
+        GameObject.Create("Sun", null).AddComponent<Light>().Type = LightType.Directional;
+        GameObject.Create("Lamp", null).AddComponent<Light>();
+        GameObject.Create("Volume", null).AddComponent<PostProcessVolume>().Profile = PostProcessProfile.CreateDefault("P");
+        Host.StepFrames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) Rendering.BuildFrame(540, 960);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int visible = Rendering.Renderers.Count(r => r.IsVisible);
+        Assert.InRange(visible, 50, 219);
+        Assert.Equal(visible, Rendering.LastFrame.Views[0].Opaque.Count + Rendering.LastFrame.Views[0].Transparent.Count);
+    }
+
+    [Fact]
     public void LineRenderer_PointsAreLocal_UnlessWorldSpace()
     {
         MakeCamera("Main", Vector3.Zero);
