@@ -17,6 +17,7 @@ public static class GameContent
     public static void RegisterScenes(World world)
     {
         Rendering.RenderAssets.Register(world);
+        Templates.ShipTemplates.Register(world);
         var scenes = world.Scenes;
         scenes.Register(nameof(EScene.S_P_BOOTSTRAP), S_P_BOOTSTRAP.Build);
         scenes.Register(nameof(EScene.S_P_CLIENT), S_P_CLIENT.Build);

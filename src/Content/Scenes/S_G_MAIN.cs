@@ -1,11 +1,109 @@
+using HorizonMiner.Content.Rendering;
+using HorizonMiner.Engine.Assets;
+using HorizonMiner.Engine.Audio;
+using HorizonMiner.Engine.Cameras;
+using HorizonMiner.Engine.Particles;
+using HorizonMiner.Engine.Rendering;
+
 namespace HorizonMiner.Content.Scenes;
 
-/// <summary>The run's world.</summary>
+/// <summary>
+/// The run's world: the run manager on the root (it loads the ship), the main camera with its brain and
+/// the camera manager, lights, the run's post-processing, a star field, the music and ambience, and the
+/// root objects the world's pieces go under (black hole, mothership, mining asteroid, obstacles,
+/// cinematics), where the run manager looks for them.
+/// </summary>
 public static class S_G_MAIN
 {
     public static void Build(Scene scene)
     {
         var root = SceneRoots.Create(EScene.S_G_MAIN);
-        Rendering.RenderAssets.AddVolume(root.Transform, Rendering.RenderAssets.MainProfile);
+        var manager = root.GameObject.AddComponent<SC_M_GameManager>();
+        root.RootLoadInterfaceImplementor = manager;
+        manager.CreditAdMultiplier = 2f;
+        manager.GameMusicEmitter = Emitter(root.Transform, "GameMusic", "event:/Music/Game");
+        manager.GameAmbienceEmitter = Emitter(root.Transform, "GameAmbience", "event:/Ambience/Game");
+
+        MainCamera(root.Transform);
+        Lights(root.Transform);
+        RenderAssets.AddVolume(root.Transform, RenderAssets.MainProfile);
+        StarField(root.Transform);
+
+        foreach (var name in new[]
+                 {
+                     SC_M_GameManager.BlackHoleRoot, SC_M_GameManager.MothershipRoot, SC_M_GameManager.MiningAsteroidRoot,
+                     SC_M_GameManager.ObstacleManagerRoot, SC_M_GameManager.IntroCinematicRoot, SC_M_GameManager.OutroCinematicRoot,
+                 })
+            new GameObject(name);
+    }
+
+    private static AudioEmitter Emitter(Transform parent, string name, string path)
+    {
+        var e = GameObject.Create(name, parent).AddComponent<AudioEmitter>();
+        e.EventPath = path;
+        e.PlayOnEnable = false;
+        return e;
+    }
+
+    private static void MainCamera(Transform parent)
+    {
+        var go = GameObject.Create("Main Camera", parent);
+        go.Tag = "MainCamera";
+        go.Transform.Position = new Vector3(0f, 50f, -15f);
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.FarClipPlane = 1000f;
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.Antialiasing = CameraAntialiasing.Fxaa;
+        var sky = AssetLoader.Current.LoadNow<Material>(RenderAssets.SkyboxKeys[0]);
+        if (sky.Result != null) go.AddComponent<Skybox>().Material = sky.Result;
+        var brain = go.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.5f);
+        go.AddComponent<AudioListener>();
+
+        var fallback = GameObject.Create("DefaultVirtualCamera", parent);
+        fallback.Transform.Position = new Vector3(0f, 50f, -15f);
+        var vcam = fallback.AddComponent<VirtualCamera>();
+        vcam.Priority = 0;
+        vcam.Lens.FieldOfView = 55f;
+        vcam.Lens.FarClipPlane = 1000f;
+
+        var cameras = GameObject.Create(nameof(SC_M_CameraManager), parent).AddComponent<SC_M_CameraManager>();
+        cameras.DefaultVirtualCamera = vcam;
+    }
+
+    private static void Lights(Transform parent)
+    {
+        var sun = GameObject.Create("Key Light", parent).AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 0.9f;
+        sun.Color = new Color(1f, 0.95f, 0.88f);
+        sun.Shadows = LightShadows.Soft;
+        sun.Transform.Rotation = MathUtil.Euler(40f, 30f, 0f);
+        var fill = GameObject.Create("Fill Light", parent).AddComponent<Light>();
+        fill.Type = LightType.Directional;
+        fill.Intensity = 0.3f;
+        fill.Color = new Color(0.4f, 0.55f, 1f);
+        fill.Transform.Rotation = MathUtil.Euler(-20f, -140f, 0f);
+    }
+
+    private static void StarField(Transform parent)
+    {
+        var field = GameObject.Create("Star Field", parent);
+        field.SetActive(false);
+        var ps = field.AddComponent<ParticleSystem>();
+        ps.Main.PlayOnAwake = false;
+        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Emission.Enabled = false;
+        ps.Renderer.Material = new Material("Star", ShaderKind.Additive);
+        var stars = field.AddComponent<SC_StarField>();
+        stars.MaxStars = 300;
+        stars.MinStarSize = 1.2f;
+        stars.MaxSizeRange = 3.2f;
+        stars.Colourise = true;
+        stars.MinColor = new Color(0.6f, 0.7f, 1f, 0.5f);
+        stars.MaxColor = new Color(1f, 0.95f, 0.85f, 1f);
+        stars.Particles = ps;
+        field.SetActive(true);
     }
 }

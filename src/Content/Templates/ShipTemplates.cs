@@ -1,0 +1,216 @@
+using HorizonMiner.Engine.Assets;
+using HorizonMiner.Engine.Cameras;
+using HorizonMiner.Engine.Particles;
+using HorizonMiner.Engine.Physics;
+using HorizonMiner.Engine.Rendering;
+
+namespace HorizonMiner.Content.Templates;
+
+/// <summary>
+/// The ship templates, one per ship definition, registered under the keys the definitions name
+/// ("templates/ships/Scout" ...). Each is built on first load from its definition: the voxel mesh of the
+/// ship's model, a voxel break-apart effect, thrusters at the glowing engine voxels, lazer and missile
+/// points, mining and flying cameras, a kinematic body with a capsule, and every ship component wired.
+/// </summary>
+public static class ShipTemplates
+{
+    public const string KeyPrefix = "templates/ships/";
+    public const string DataPrefix = "data/ships/Ship_";
+    public static readonly string[] Names = { "Scout", "Hauler", "Striker", "Vanguard" };
+
+    /// <summary>Palette slot of the thruster glow in the ship models.</summary>
+    public const byte ThrusterGlowIndex = 6;
+
+    public static void Register(World world)
+    {
+        var loader = AssetLoader.Current;
+        foreach (var name in Names)
+        {
+            string shipName = name;
+            loader.RegisterTemplate(KeyPrefix + shipName, () => Build(DataPrefix + shipName), "ships");
+        }
+    }
+
+    /// <summary>Builds the template of the ship definition under <paramref name="dataKey"/>.</summary>
+    public static GameObject Build(string dataKey)
+    {
+        var loader = AssetLoader.Current;
+        var dataHandle = loader.LoadNow<SC_SO_Data>(dataKey);
+        if (dataHandle.Result is not SC_SO_ShipData data)
+            throw new AssetLoadException("ShipTemplates: " + dataKey + " is not a ship definition");
+        var particles = data.ParticleData;
+        var modelHandle = loader.LoadNow<VoxelModel>(particles.VoxelDataAssRef.RuntimeKey);
+        if (modelHandle.Result is not VoxelModel model)
+            throw new AssetLoadException("ShipTemplates: no voxel model " + particles.VoxelDataAssRef.RuntimeKey + " for " + dataKey);
+        float scale = particles.Scale > 0f ? particles.Scale : 0.1f;
+        var pivot = VoxelMeshBuilder.VoxelCentrePivot(model);
+
+        var root = GameObject.CreateTemplate("Ship_" + data.ID);
+        root.Tag = "Player";
+        var body = root.AddComponent<Rigidbody>();
+        body.BodyType = RigidbodyType.Kinematic;
+        var collider = root.AddComponent<CapsuleCollider>();
+        collider.Direction = 2;
+        collider.Radius = MathF.Max(model.SizeX, model.SizeY) * scale * 0.3f;
+        collider.Height = model.SizeZ * scale;
+
+        var container = GameObject.Create("AnimationContainer", root.Transform);
+        var mesh = GameObject.Create("Mesh", container.Transform);
+        mesh.AddComponent<MeshFilter>().Mesh = VoxelMeshBuilder.Build(model, scale, pivot);
+        var renderer = mesh.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = VoxelMeshBuilder.CreateMaterial("Ship " + data.ID);
+
+        var effectObject = GameObject.Create("VoxelEffect", container.Transform);
+        var effectParticles = effectObject.AddComponent<ParticleSystem>();
+        effectParticles.Main.PlayOnAwake = false;
+        effectParticles.Main.Looping = false;
+        effectParticles.Main.SimulationSpace = ParticleSimulationSpace.World;
+        effectParticles.Main.MaxParticles = 4000;
+        effectParticles.Emission.Enabled = false;
+        effectParticles.Renderer.RenderMode = ParticleRenderMode.Cube;
+        effectParticles.Renderer.Material = new Material("Ship Voxels", ShaderKind.Lit);
+        var voxels = effectObject.AddComponent<SC_VoxelParticleSystem>();
+        voxels.MyParticleSystem = effectParticles;
+
+        var thrusterPoints = ThrusterPoints(model, pivot, scale, container.Transform);
+        var lazer = Point("LazerSpawnPoint", container.Transform, ToLocal(new Vector3(model.SizeX * 0.5f, model.SizeY * 0.5f, model.SizeZ + 0.5f), pivot, scale));
+        var missiles = new[]
+        {
+            Point("MissileSpawnPoint_L", container.Transform, ToLocal(new Vector3(0.5f, model.SizeY * 0.5f, model.SizeZ * 0.45f), pivot, scale)),
+            Point("MissileSpawnPoint_R", container.Transform, ToLocal(new Vector3(model.SizeX - 0.5f, model.SizeY * 0.5f, model.SizeZ * 0.45f), pivot, scale)),
+        };
+
+        var miningCamera = ShipCamera(root, "MiningCamera", new Vector3(0f, 0.8f, -7f), lookAt: true);
+        var flyingCamera = ShipCamera(root, "FlyingCamera", new Vector3(0f, 2.5f, -15f), lookAt: false);
+
+        var engine = root.AddComponent<SC_ShipEngine>();
+        engine.MyRigidbody = body;
+        engine.ThrusterPoints = thrusterPoints;
+        engine.ThrusterPrefab = ThrusterTemplate(scale);
+        var reactor = root.AddComponent<SC_ShipReactor>();
+        var cargo = root.AddComponent<SC_ShipCargo>();
+        var miner = root.AddComponent<SC_ShipMiner>();
+        var skins = root.AddComponent<SC_ShipSkinController>();
+        skins.MyRenderer = renderer;
+        var abilities = root.AddComponent<SC_ShipAbilityController>();
+
+        var ship = root.AddComponent<SC_ShipController>();
+        ship.Engine = engine;
+        ship.Reactor = reactor;
+        ship.Miner = miner;
+        ship.Cargo = cargo;
+        ship.MeshObject = mesh;
+        ship.MeshCollider = collider;
+        ship.SkinController = skins;
+        ship.AbilityController = abilities;
+        ship.LazerSpawnPoint = lazer;
+        ship.MissileSpawnPoints = missiles;
+        ship.VoxelParticleSystem = voxels;
+        ship.MiningCamera = miningCamera;
+        ship.FlyingCamera = flyingCamera;
+        ship.AnimationContainerTransform = container.Transform;
+        abilities.ShipController = ship;
+        return root;
+    }
+
+    // Model axes: x right, y depth, z up (the nose); the mesh keeps them and the ship turns them upright.
+    private static Vector3 ToLocal(Vector3 voxel, Vector3 pivot, float scale) => (voxel - pivot) * scale;
+
+    private static Transform Point(string name, Transform parent, Vector3 local)
+    {
+        var t = GameObject.Create(name, parent).Transform;
+        t.LocalPosition = local;
+        return t;
+    }
+
+    /// <summary>One thruster per group of neighbouring engine-glow columns, at the tail end of the glow.</summary>
+    private static Transform[] ThrusterPoints(VoxelModel model, Vector3 pivot, float scale, Transform parent)
+    {
+        var columns = new SortedDictionary<int, (float ySum, int count, int minZ)>();
+        for (int z = 0; z < model.SizeZ; z++)
+        for (int y = 0; y < model.SizeY; y++)
+        for (int x = 0; x < model.SizeX; x++)
+        {
+            if (model[x, y, z] != ThrusterGlowIndex) continue;
+            columns.TryGetValue(x, out var c);
+            columns[x] = (c.ySum + y, c.count + 1, c.count == 0 ? z : Math.Min(c.minZ, z));
+        }
+        var points = new List<Transform>();
+        int start = -1, last = -1;
+        float ySum = 0; int count = 0, minZ = int.MaxValue;
+        void Flush()
+        {
+            if (count == 0) return;
+            float cx = (start + last) * 0.5f + 0.5f;
+            var local = ToLocal(new Vector3(cx, ySum / count + 0.5f, minZ), pivot, scale);
+            points.Add(Point("ThrusterPoint_" + points.Count, parent, local));
+        }
+        foreach (var (x, c) in columns)
+        {
+            if (start >= 0 && x > last + 1)
+            {
+                Flush();
+                start = -1; ySum = 0; count = 0; minZ = int.MaxValue;
+            }
+            if (start < 0) start = x;
+            last = x;
+            ySum += c.ySum; count += c.count; minZ = Math.Min(minZ, c.minZ);
+        }
+        Flush();
+        if (points.Count == 0) points.Add(Point("ThrusterPoint_0", parent, ToLocal(new Vector3(model.SizeX * 0.5f, model.SizeY * 0.5f, 0f), pivot, scale)));
+        return points.ToArray();
+    }
+
+    /// <summary>The plume: glowing sparks pushed out of the tail (the engine sets their speed each step).</summary>
+    private static GameObject ThrusterTemplate(float scale)
+    {
+        var t = GameObject.CreateTemplate("Thruster");
+        var ps = t.AddComponent<ParticleSystem>();
+        ps.Main.PlayOnAwake = false;
+        ps.Main.Looping = true;
+        ps.Main.StartLifetime = new MinMax(0.18f, 0.32f);
+        // Barely any speed of its own: the engine pushes the sparks out of the tail (local -z) each step.
+        ps.Main.StartSpeed = new MinMax(0f, 0.15f);
+        ps.Main.StartSize = new MinMax(scale * 2.2f, scale * 3.4f);
+        ps.Main.StartColor = new Color(1f, 0.85f, 0.45f, 1f);
+        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Main.MaxParticles = 200;
+        ps.Emission.RateOverTime = 90f;
+        ps.Shape.Shape = ParticleShapeType.Cone;
+        ps.Shape.Angle = 8f;
+        ps.Shape.Radius = scale * 0.8f;
+        ps.VelocityOverLifetime.Enabled = true;
+        ps.VelocityOverLifetime.Space = ParticleSimulationSpace.Local;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Start = new Color(1f, 0.8f, 0.4f, 1f);
+        ps.ColorOverLifetime.End = new Color(1f, 0.25f, 0.05f, 0f);
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Start = 1f;
+        ps.SizeOverLifetime.End = 0.2f;
+        ps.Renderer.Material = new Material("Thruster", ShaderKind.Additive);
+        return t;
+    }
+
+    private static SC_ShipCamera ShipCamera(GameObject ship, string name, Vector3 offset, bool lookAt)
+    {
+        var holder = GameObject.Create(name, ship.Transform);
+        var camera = holder.AddComponent<SC_ShipCamera>();
+        camera.ReparentVirtualCamera = true;
+        var vcamObject = GameObject.Create(name + "Virtual", holder.Transform);
+        var vcam = vcamObject.AddComponent<VirtualCamera>();
+        vcam.Follow = ship.Transform;
+        vcam.FollowOffset = offset;
+        vcam.FollowDamping = lookAt ? new Vector3(0.3f, 0.3f, 0.3f) : new Vector3(0.4f, 0.25f, 0.4f);
+        vcam.Lens = LensSettings.Default;
+        vcam.Lens.FieldOfView = lookAt ? 45f : 55f;
+        vcam.Lens.FarClipPlane = 1000f;
+        if (lookAt)
+        {
+            vcam.LookAt = ship.Transform;
+            vcam.LookAtDamping = 0.2f;
+        }
+        else vcamObject.Transform.Rotation = MathUtil.Euler(6f, 0f, 0f);
+        camera.VirtualCamera = vcam;
+        return camera;
+    }
+}
