@@ -1,0 +1,51 @@
+namespace HorizonMiner.Game;
+
+/// <summary>Adds upward speed to the engine while on, and a longer thruster plume.</summary>
+public class SC_ShipAbilityBoost : SC_ShipAbility
+{
+    public bool IsBoostActive;
+    public SC_SO_AbilityBoost? AbilityBoostData;
+    public SC_S_AbilityStat BoostVerticleStat;
+
+    public override void Init(SC_SO_Ability abilityData, SC_ShipController? shipController, SC_SO_ShipData? shipData)
+    {
+        ShipController = shipController;
+        AbilityBoostData = abilityData as SC_SO_AbilityBoost;
+        BoostVerticleStat = abilityData.GetStat(EAbilityStat.BoostVerticalRate);
+    }
+
+    public override void Activate(bool IsTest)
+    {
+        if (!IsTest && !SC_AbilityEnergy.Pay(ShipController, AbilityBoostData?.EnergyActivationStat.StatValue ?? 0f)) return;
+        IsTesting = IsTest;
+        IsAbilityActive = true;
+        ShipController?.SetEngineBoostVector(new Vector2(0f, BoostVerticleStat.StatValue), AbilityBoostData?.AdditionalThrusterParticleVelocity ?? 0f);
+        IsBoostActive = true;
+    }
+
+    protected override void Update()
+    {
+        if (!IsBoostActive || Time.DeltaTime == 0f || IsTesting) return;
+        float drain = (AbilityBoostData?.EnergyDrainPerSecondStat.StatValue ?? 0f) * Time.DeltaTime;
+        if (!SC_AbilityEnergy.Pay(ShipController, drain)) Deactivate();
+    }
+
+    public override void Deactivate()
+    {
+        IsAbilityActive = false;
+        ShipController?.SetEngineBoostVector(Vector2.Zero, 0f);
+        IsBoostActive = false;
+    }
+
+    public override void Preview(bool playAudio)
+    {
+        IsPreviewing = true;
+        ShipController?.PreviewEngines();
+    }
+
+    public override void UnPreview()
+    {
+        if (IsPreviewing) ShipController?.UnPreviewEngines();
+        IsPreviewing = false;
+    }
+}
