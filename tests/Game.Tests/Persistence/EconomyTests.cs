@@ -210,14 +210,18 @@ public class EconomyTests : PersistenceFixture
     [Fact]
     public void RunResult_OnlyAVictoryAddsCreditsAndSaves()
     {
-        _app.ApplyRunResult(victory: false, creditsGained: 500);
+        var changes = 0;
+        SC_U_Messenger<int, bool>.AddListener(SC_U_MessengerEvents.CREDITS_CHANGED, (_, _) => changes++);
+        _app.ApplyGameStatsToProfile(new SC_S_GameStats { GameOutcome = EGameOutcome.DEFEAT, CreditsGained = 500 });
+        _app.ApplyGameStatsToProfile(new SC_S_GameStats { CreditsGained = 500 }); // outcome NONE
         Assert.Equal(1000, _app.GetCreditAmount());
         Assert.Empty(_saves);
         Assert.False(File.Exists(SavePath));
 
-        _app.ApplyRunResult(victory: true, creditsGained: 0);
+        _app.ApplyGameStatsToProfile(new SC_S_GameStats { GameOutcome = EGameOutcome.VICTORY, CreditsGained = 0 });
         Assert.Equal(new[] { EGameSaveType.ResourcesGained }, _saves);
-        _app.ApplyRunResult(victory: true, creditsGained: 250);
+        Assert.Equal(0, changes); // a run's credits raise no credits event
+        _app.ApplyGameStatsToProfile(new SC_S_GameStats { GameOutcome = EGameOutcome.VICTORY, CreditsGained = 250 });
         Assert.Equal(1250, _app.GetCreditAmount());
         Assert.Equal(1250, Profile.TotalCreditsGained);
     }

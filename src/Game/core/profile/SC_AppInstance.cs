@@ -534,6 +534,10 @@ public class SC_AppInstance : SC_BaseSingleton<SC_AppInstance>
 
     // ---- run results --------------------------------------------------------------------------------
 
+    /// <summary>Applies a finished run: only a victory adds its credits (balance and lifetime) and saves, with the cloud copy.</summary>
+    public void ApplyGameStatsToProfile(SC_S_GameStats stats) =>
+        ApplyRunResult(stats.GameOutcome == EGameOutcome.VICTORY, stats.CreditsGained);
+
     /// <summary>After a won run the credits are added to the balance and lifetime credits and saved (with the cloud copy).</summary>
     public void ApplyRunResult(bool victory, int creditsGained)
     {
