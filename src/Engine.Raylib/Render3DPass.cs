@@ -36,10 +36,10 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     public int Order => 0;
 
     private bool _loaded;
-    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _bright = null!, _blur = null!, _dof = null!, _composite = null!, _fxaa = null!, _depth = null!, _dofBlur = null!;
+    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _bright = null!, _blur = null!, _composite = null!, _fxaa = null!, _depth = null!, _dofBlur = null!;
     private readonly RenderingParticles _particles = new();
     private SceneTarget _scene, _shadow;
-    private RenderTexture2D _fullA, _fullB, _bloomA, _bloomB, _halfA, _sky;
+    private RenderTexture2D _fullA, _bloomA, _bloomB, _halfA, _sky;
     private Matrix4x4 _skyInv;
     private Material? _skyMaterial;
     private int _skyVersion = -1;
@@ -76,7 +76,6 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _skybox = RenderingShaders.Load("post.vs.glsl", "skybox.fs.glsl");
         _bright = RenderingShaders.Load("post.vs.glsl", "bright.fs.glsl");
         _blur = RenderingShaders.Load("post.vs.glsl", "blur.fs.glsl");
-        _dof = RenderingShaders.Load("post.vs.glsl", "dof.fs.glsl");
         _dofBlur = RenderingShaders.Load("post.vs.glsl", "dofblur.fs.glsl");
         _composite = RenderingShaders.Load("post.vs.glsl", "composite.fs.glsl");
         _fxaa = RenderingShaders.Load("post.vs.glsl", "fxaa.fs.glsl");
@@ -514,11 +513,11 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         if (!post.Any || (post.Bloom == null && post.ChromaticAberration == null && post.DepthOfField == null && post.Vignette == null))
             return cur;
         EnsureTarget(ref _fullA, width, height);
-        EnsureTarget(ref _fullB, width, height);
 
-        if (post.DepthOfField is { } dof)
+        var dof = post.DepthOfField;
+        if (dof != null)
         {
-            // Blur at half resolution, then mix it in by each pixel's distance from the focus plane.
+            // The out-of-focus picture at half resolution; the composite mixes it in by depth.
             int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
             EnsureTarget(ref _halfA, hw, hh);
             Raylib_cs.Raylib.BeginTextureMode(_halfA);
@@ -528,20 +527,6 @@ public sealed class Render3DPass : IRenderPass, IDisposable
             Blit(cur, hw, hh);
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.EndTextureMode();
-
-            Raylib_cs.Raylib.BeginTextureMode(_fullA);
-            Raylib_cs.Raylib.BeginShaderMode(_dof.Shader);
-            _dof.Set("uNear", v.Camera.NearClipPlane);
-            _dof.Set("uFar", v.Camera.FarClipPlane);
-            _dof.Set("uOrtho", v.Camera.Orthographic ? 1 : 0);
-            _dof.Set("uFocus", dof.FocusDistance);
-            _dof.Set("uRange", dof.FocusRange);
-            Raylib_cs.Raylib.SetShaderValueTexture(_dof.Shader, _dof.Loc("texture1"), _scene.Depth);
-            Raylib_cs.Raylib.SetShaderValueTexture(_dof.Shader, _dof.Loc("texture2"), _halfA.Texture);
-            Blit(cur, width, height);
-            Raylib_cs.Raylib.EndShaderMode();
-            Raylib_cs.Raylib.EndTextureMode();
-            cur = _fullA.Texture;
         }
 
         float bloomStrength = 0;
@@ -551,22 +536,17 @@ public sealed class Render3DPass : IRenderPass, IDisposable
             EnsureTarget(ref _bloomA, bw, bh);
             EnsureTarget(ref _bloomB, bw, bh);
             Raylib_cs.Raylib.BeginTextureMode(_bloomA);
-            Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
             Raylib_cs.Raylib.BeginShaderMode(_bright.Shader);
             _bright.Set("uThreshold", bloom.Threshold);
             Blit(cur, bw, bh);
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.EndTextureMode();
-            for (int pass = 0; pass < 2; pass++)
-            {
-                BlurInto(_bloomB, _bloomA.Texture, new Vector2(1f / bw, 0));
-                BlurInto(_bloomA, _bloomB.Texture, new Vector2(0, 1f / bh));
-            }
+            BlurInto(_bloomB, _bloomA.Texture, new Vector2(1.5f / bw, 0));
+            BlurInto(_bloomA, _bloomB.Texture, new Vector2(0, 1.5f / bh));
             bloomStrength = bloom.Intensity;
         }
 
-        var dst = cur.Id == _fullA.Texture.Id ? _fullB : _fullA;
-        Raylib_cs.Raylib.BeginTextureMode(dst);
+        Raylib_cs.Raylib.BeginTextureMode(_fullA);
         Raylib_cs.Raylib.BeginShaderMode(_composite.Shader);
         _composite.Set("uBloom", bloomStrength);
         _composite.Set("uAberration", post.ChromaticAberration?.Intensity ?? 0f);
@@ -575,11 +555,22 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _composite.Set("uVignetteSmooth", vig?.Smoothness ?? 0.4f);
         var vc = vig?.Color ?? EColor.Black;
         _composite.Set("uVignetteColor", new Vector3(vc.R, vc.G, vc.B));
+        _composite.Set("uDof", dof != null ? 1 : 0);
         if (bloomStrength > 0) Raylib_cs.Raylib.SetShaderValueTexture(_composite.Shader, _composite.Loc("texture1"), _bloomA.Texture);
+        if (dof != null)
+        {
+            _composite.Set("uNear", v.Camera.NearClipPlane);
+            _composite.Set("uFar", v.Camera.FarClipPlane);
+            _composite.Set("uOrtho", v.Camera.Orthographic ? 1 : 0);
+            _composite.Set("uFocus", dof.FocusDistance);
+            _composite.Set("uRange", dof.FocusRange);
+            Raylib_cs.Raylib.SetShaderValueTexture(_composite.Shader, _composite.Loc("texture2"), _scene.Depth);
+            Raylib_cs.Raylib.SetShaderValueTexture(_composite.Shader, _composite.Loc("texture3"), _halfA.Texture);
+        }
         Blit(cur, width, height);
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
-        return dst.Texture;
+        return _fullA.Texture;
     }
 
     private void BlurInto(RenderTexture2D dst, RlTexture src, Vector2 direction)
@@ -645,11 +636,11 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _loaded = false;
         if (FramesDrawn > 0)
             Log.Info($"Render3D: {FramesDrawn} frames drawn, {TotalDrawMilliseconds / FramesDrawn:0.00} ms on average.");
-        foreach (var p in new[] { _lit, _particle, _skybox, _bright, _blur, _dof, _dofBlur, _composite, _fxaa, _depth }) p.Unload();
+        foreach (var p in new[] { _lit, _particle, _skybox, _bright, _blur, _dofBlur, _composite, _fxaa, _depth }) p.Unload();
         _particles.Unload();
         UnloadSceneTarget(ref _scene);
         UnloadSceneTarget(ref _shadow);
-        foreach (var t in new[] { _fullA, _fullB, _bloomA, _bloomB, _halfA, _sky }) if (t.Id > 0) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        foreach (var t in new[] { _fullA, _bloomA, _bloomB, _halfA, _sky }) if (t.Id > 0) Raylib_cs.Raylib.UnloadRenderTexture(t);
         MeshUploads.UnloadAll();
         RenderingTextures.UnloadAll();
     }

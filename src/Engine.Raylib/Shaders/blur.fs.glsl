@@ -9,8 +9,8 @@ void main()
     vec3 c = texture(texture0, fragTexCoord).rgb * w[0];
     for (int i = 1; i < 5; i++)
     {
-        c += texture(texture0, fragTexCoord + uDirection * float(i) * 1.5).rgb * w[i];
-        c += texture(texture0, fragTexCoord - uDirection * float(i) * 1.5).rgb * w[i];
+        c += texture(texture0, fragTexCoord + uDirection * float(i)).rgb * w[i];
+        c += texture(texture0, fragTexCoord - uDirection * float(i)).rgb * w[i];
     }
     finalColor = vec4(c, 1.0);
 }
