@@ -59,6 +59,7 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
                 case UIDrawKind.Rect: DrawRect(c); break;
                 case UIDrawKind.Sprite: DrawSprite(c); break;
                 case UIDrawKind.Text: DrawText(c); break;
+                case UIDrawKind.Texture: DrawRawTexture(c); break;
             }
         }
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
@@ -90,6 +91,27 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
         var b = c.Bounds;
         var origin = new Vector2(c.Pivot.X - b.X, c.Pivot.Y - b.Y);
         Raylib_cs.Raylib.DrawTexturePro(tex, src, new Rectangle(c.Pivot.X, c.Pivot.Y, b.Width, b.Height), origin, c.Rotation, tint);
+    }
+
+    /// <summary>A raw image: a UI texture, or a rendering texture (render textures are stored bottom-up).</summary>
+    private void DrawRawTexture(in UIDrawCommand c)
+    {
+        RlTexture tex;
+        bool flip = false;
+        switch (c.Texture)
+        {
+            case UITexture ui when TryTexture(ui, out tex): break;
+            case HorizonMiner.Engine.Rendering.Texture rendering when RenderingTextures.TryGetTexture(rendering, out tex):
+                flip = rendering is HorizonMiner.Engine.Rendering.RenderTexture;
+                break;
+            default: DrawRect(c); return;
+        }
+        float w = tex.Width, h = tex.Height;
+        var src = new Rectangle(w * c.Uv.X, h * c.Uv.Y, w * c.Uv.Width, h * c.Uv.Height);
+        if (flip) { src.Y = h * (1 - c.Uv.Y - c.Uv.Height); src.Height = -src.Height; }
+        var b = c.Bounds;
+        var origin = new Vector2(c.Pivot.X - b.X, c.Pivot.Y - b.Y);
+        Raylib_cs.Raylib.DrawTexturePro(tex, src, new Rectangle(c.Pivot.X, c.Pivot.Y, b.Width, b.Height), origin, c.Rotation, ToRl(c.Color));
     }
 
     /// <summary>Nine patches with borders scaled like the rest of the canvas.</summary>

@@ -162,7 +162,9 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || !PointerLocal(eventData, out _lastPointerLocal)) return;
+        // Measured from where the finger went down, so the threshold's travel is not lost.
+        var v = View;
+        if (!IsActiveAndEnabled || v == null || !v.ScreenPointToLocal(eventData.PressPosition, out _lastPointerLocal)) return;
         _dragging = true;
         _velocity = Vector2.Zero;
     }

@@ -196,6 +196,8 @@ public class SC_UI_TextWriter : Behaviour
         bool any = false;
         for (int s = 0; s < steps && CharacterCount < LocString.Length; s++)
         {
+            // A text that opens with a tag shows it with its first character.
+            CharacterCount = SkipTag(LocString, CharacterCount);
             CharacterCount++;
             if (!float.IsPositiveInfinity(CharactersPerSecond)) CurrentTime -= 1f / CharactersPerSecond;
             CharacterCount = SkipTag(LocString, CharacterCount);
