@@ -40,6 +40,7 @@ public static class GameContent
         scenes.Register(nameof(T_EFFECT_OBSTACLE), T_EFFECT_OBSTACLE.Build);
         scenes.Register(T_PLATFORM.Name, T_PLATFORM.Build);
         T_UI_MESSAGE.Register(scenes);
+        T_UI_CONTROLS.Register(scenes);
     }
 
     /// <summary>

@@ -119,16 +119,18 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     private void Notify()
     {
+        // Handle sizes follow the content, which layout may resize at any frame.
+        if (Bounds(out var v, out var c))
+        {
+            float hs = c.Width > 0 ? MathUtil.Clamp01(v.Width / c.Width) : 1, vs = c.Height > 0 ? MathUtil.Clamp01(v.Height / c.Height) : 1;
+            if (HorizontalScrollbar != null && HorizontalScrollbar.Size != hs) HorizontalScrollbar.Size = hs;
+            if (VerticalScrollbar != null && VerticalScrollbar.Size != vs) VerticalScrollbar.Size = vs;
+        }
         var n = NormalizedPosition;
         if (n == _lastNormalized) return;
         _lastNormalized = n;
         HorizontalScrollbar?.SetValueWithoutNotify(n.X);
         VerticalScrollbar?.SetValueWithoutNotify(n.Y);
-        if (Bounds(out var v, out var c))
-        {
-            if (HorizontalScrollbar != null) HorizontalScrollbar.Size = c.Width > 0 ? MathUtil.Clamp01(v.Width / c.Width) : 1;
-            if (VerticalScrollbar != null) VerticalScrollbar.Size = c.Height > 0 ? MathUtil.Clamp01(v.Height / c.Height) : 1;
-        }
         OnValueChanged.Invoke(n);
     }
 

@@ -56,6 +56,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
                 break;
             case SelectionTransition.SpriteSwap when g is Image image:
                 image.OverrideSprite = state switch { SelectableState.Pressed => PressedSprite, SelectableState.Disabled => DisabledSprite, _ => null };
+                // Without a disabled picture a disabled control is shown greyed.
+                g.StateTint = state == SelectableState.Disabled && DisabledSprite == null ? DisabledColor : Color.White;
                 break;
         }
     }
