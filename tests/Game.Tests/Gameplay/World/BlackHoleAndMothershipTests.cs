@@ -121,4 +121,30 @@ public class BlackHoleAndMothershipTests : GameFixture
         Host.Step();
         Assert.Equal(5f, following.Transform.Position.X);
     }
+
+    [Theory]
+    [InlineData("Player", EGameState.MOTHERSHIP)]
+    [InlineData("Obstacle", EGameState.FLYING)]
+    public void TouchingTheMothership_DocksOnlyThePlayer(string tag, EGameState expected)
+    {
+        var manager = GameObject.Create("Run", null).AddComponent<SC_M_GameManager>();
+        var ship = WorldTestKit.Ship(energy: 1f);
+        ship.GameObject.Tag = "Untagged";
+        manager.ShipController = ship;
+        manager.CurrentGameState = EGameState.FLYING;
+
+        var go = GameObject.Create("Mothership", null);
+        go.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 4f);
+        var mothership = go.AddComponent<SC_Mothership>();
+        mothership.Init(new SC_SO_LevelData { ID = "L", MothershipHeight = 20f }, manager, ship.Transform);
+
+        var visitor = GameObject.Create("Visitor", null);
+        visitor.Tag = tag;
+        visitor.Transform.Position = new Vector3(0f, 18.8f, 0f);
+        visitor.AddComponent<SphereCollider>().Radius = 0.5f;
+        visitor.AddComponent<Rigidbody>();
+        Host.StepFrames(3);
+
+        Assert.Equal(expected, manager.CurrentGameState);
+    }
 }

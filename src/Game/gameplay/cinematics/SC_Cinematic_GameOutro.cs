@@ -1,0 +1,54 @@
+using HorizonMiner.Engine.Animation.Timeline;
+using HorizonMiner.Engine.Cameras;
+
+namespace HorizonMiner.Game;
+
+/// <summary>The docking shot: the ship flies into the mothership; the final shot's camera stays on afterwards.</summary>
+public class SC_Cinematic_GameOutro : SC_Cinematic, SC_I_RunCinematic
+{
+    public Transform? ShipAnchorPoint;
+    public VirtualCamera? FollowShipVirtualCamera;
+    public VirtualCamera? FinalShotVirtualCamera;
+
+    [NonSerialized] private bool _registered;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (FinalShotVirtualCamera != null && !_registered && SC_M_CameraManager.Instance is { } cameras)
+        {
+            cameras.RegisterVirtualCamera(FinalShotVirtualCamera);
+            _registered = true;
+        }
+    }
+
+    public void Init(SC_ShipController shipController)
+    {
+        Init();
+        if (ShipAnchorPoint != null) shipController.OutroCinematicStart(ShipAnchorPoint);
+        SC_M_CameraManager.Instance?.ActivateVirtualCamera(FinalShotVirtualCamera);
+        BindTracksToShip(shipController);
+        if (FollowShipVirtualCamera != null)
+        {
+            var container = shipController.GetAnimatedContainerTransform();
+            FollowShipVirtualCamera.LookAt = container;
+            FollowShipVirtualCamera.Follow = container;
+        }
+    }
+
+    void SC_I_RunCinematic.Init(SC_ShipController ship, SC_I_RunMiningAsteroidController? asteroidController) => Init(ship);
+
+    public override void OnCinematicEnd(PlayableDirector director)
+    {
+        foreach (var cam in AllVirtualCameras)
+            if (cam != FinalShotVirtualCamera) cam.GameObject.SetActive(false);
+        base.OnCinematicEnd(director);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Only a camera manager that still exists; asking for the instance here would make a new one.
+        if (_registered && FinalShotVirtualCamera != null && !SC_M_CameraManager.IsQuitting && Objects.FindObjectOfType<SC_M_CameraManager>(true) is { } cameras)
+            cameras.UnregisterVirtualCamera(FinalShotVirtualCamera);
+    }
+}
