@@ -51,16 +51,20 @@ public static class ShipTemplates
         body.BodyType = RigidbodyType.Kinematic;
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Direction = 2;
-        collider.Radius = MathF.Max(model.SizeX, model.SizeY) * scale * 0.3f;
-        collider.Height = model.SizeZ * scale;
+        collider.Radius = MathF.Max(model.SizeX, model.SizeZ) * scale * 0.3f;
+        collider.Height = model.SizeY * scale;
 
+        // The ship's body turns its local +z (the nose) up in the world; the model is built nose up (+y),
+        // so it sits in a child that turns +y onto the body's +z.
         var container = GameObject.Create("AnimationContainer", root.Transform);
-        var mesh = GameObject.Create("Mesh", container.Transform);
+        var modelRoot = GameObject.Create("Model", container.Transform);
+        modelRoot.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        var mesh = GameObject.Create("Mesh", modelRoot.Transform);
         mesh.AddComponent<MeshFilter>().Mesh = VoxelMeshBuilder.Build(model, scale, pivot);
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = VoxelMeshBuilder.CreateMaterial("Ship " + data.ID);
 
-        var effectObject = GameObject.Create("VoxelEffect", container.Transform);
+        var effectObject = GameObject.Create("VoxelEffect", modelRoot.Transform);
         var effectParticles = effectObject.AddComponent<ParticleSystem>();
         effectParticles.Main.PlayOnAwake = false;
         effectParticles.Main.Looping = false;
@@ -72,12 +76,13 @@ public static class ShipTemplates
         var voxels = effectObject.AddComponent<SC_VoxelParticleSystem>();
         voxels.MyParticleSystem = effectParticles;
 
-        var thrusterPoints = ThrusterPoints(model, pivot, scale, container.Transform);
-        var lazer = Point("LazerSpawnPoint", container.Transform, ToLocal(new Vector3(model.SizeX * 0.5f, model.SizeY * 0.5f, model.SizeZ + 0.5f), pivot, scale));
+        var points = modelRoot.Transform;
+        var thrusterPoints = ThrusterPoints(model, pivot, scale, points);
+        var lazer = Point("LazerSpawnPoint", points, ToLocal(new Vector3(model.SizeX * 0.5f, model.SizeY + 0.5f, model.SizeZ * 0.5f), pivot, scale));
         var missiles = new[]
         {
-            Point("MissileSpawnPoint_L", container.Transform, ToLocal(new Vector3(0.5f, model.SizeY * 0.5f, model.SizeZ * 0.45f), pivot, scale)),
-            Point("MissileSpawnPoint_R", container.Transform, ToLocal(new Vector3(model.SizeX - 0.5f, model.SizeY * 0.5f, model.SizeZ * 0.45f), pivot, scale)),
+            Point("MissileSpawnPoint_L", points, ToLocal(new Vector3(0.5f, model.SizeY * 0.45f, model.SizeZ * 0.5f), pivot, scale)),
+            Point("MissileSpawnPoint_R", points, ToLocal(new Vector3(model.SizeX - 0.5f, model.SizeY * 0.45f, model.SizeZ * 0.5f), pivot, scale)),
         };
 
         var miningCamera = ShipCamera(root, "MiningCamera", new Vector3(0f, 0.8f, -7f), lookAt: true);
@@ -87,6 +92,8 @@ public static class ShipTemplates
         engine.MyRigidbody = body;
         engine.ThrusterPoints = thrusterPoints;
         engine.ThrusterPrefab = ThrusterTemplate(scale);
+        // The engine pushes the sparks along the thruster's -z: turn that onto the model's tail (-y).
+        engine.ThrusterRotation = new Vector3(-90f, 0f, 0f);
         var reactor = root.AddComponent<SC_ShipReactor>();
         var cargo = root.AddComponent<SC_ShipCargo>();
         var miner = root.AddComponent<SC_ShipMiner>();
@@ -113,7 +120,7 @@ public static class ShipTemplates
         return root;
     }
 
-    // Model axes: x right, y depth, z up (the nose); the mesh keeps them and the ship turns them upright.
+    // Model axes: x right, y up (the nose), z depth (into the screen).
     private static Vector3 ToLocal(Vector3 voxel, Vector3 pivot, float scale) => (voxel - pivot) * scale;
 
     private static Transform Point(string name, Transform parent, Vector3 local)
@@ -126,23 +133,23 @@ public static class ShipTemplates
     /// <summary>One thruster per group of neighbouring engine-glow columns, at the tail end of the glow.</summary>
     private static Transform[] ThrusterPoints(VoxelModel model, Vector3 pivot, float scale, Transform parent)
     {
-        var columns = new SortedDictionary<int, (float ySum, int count, int minZ)>();
+        var columns = new SortedDictionary<int, (float zSum, int count, int minY)>();
         for (int z = 0; z < model.SizeZ; z++)
         for (int y = 0; y < model.SizeY; y++)
         for (int x = 0; x < model.SizeX; x++)
         {
             if (model[x, y, z] != ThrusterGlowIndex) continue;
             columns.TryGetValue(x, out var c);
-            columns[x] = (c.ySum + y, c.count + 1, c.count == 0 ? z : Math.Min(c.minZ, z));
+            columns[x] = (c.zSum + z, c.count + 1, c.count == 0 ? y : Math.Min(c.minY, y));
         }
         var points = new List<Transform>();
         int start = -1, last = -1;
-        float ySum = 0; int count = 0, minZ = int.MaxValue;
+        float zSum = 0; int count = 0, minY = int.MaxValue;
         void Flush()
         {
             if (count == 0) return;
             float cx = (start + last) * 0.5f + 0.5f;
-            var local = ToLocal(new Vector3(cx, ySum / count + 0.5f, minZ), pivot, scale);
+            var local = ToLocal(new Vector3(cx, minY, zSum / count + 0.5f), pivot, scale);
             points.Add(Point("ThrusterPoint_" + points.Count, parent, local));
         }
         foreach (var (x, c) in columns)
@@ -150,14 +157,14 @@ public static class ShipTemplates
             if (start >= 0 && x > last + 1)
             {
                 Flush();
-                start = -1; ySum = 0; count = 0; minZ = int.MaxValue;
+                start = -1; zSum = 0; count = 0; minY = int.MaxValue;
             }
             if (start < 0) start = x;
             last = x;
-            ySum += c.ySum; count += c.count; minZ = Math.Min(minZ, c.minZ);
+            zSum += c.zSum; count += c.count; minY = Math.Min(minY, c.minY);
         }
         Flush();
-        if (points.Count == 0) points.Add(Point("ThrusterPoint_0", parent, ToLocal(new Vector3(model.SizeX * 0.5f, model.SizeY * 0.5f, 0f), pivot, scale)));
+        if (points.Count == 0) points.Add(Point("ThrusterPoint_0", parent, ToLocal(new Vector3(model.SizeX * 0.5f, 0f, model.SizeZ * 0.5f), pivot, scale)));
         return points.ToArray();
     }
 
