@@ -206,4 +206,23 @@ public class RunFlowTests : RunFixture
         Assert.False(Ship.IsDying);
         Assert.Equal(1f, Ship.Engine.CurrentThrustVector.Y);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void ApplyingTheStatistics_AddsCreditsOnlyAfterAVictory(bool victory, int factor)
+    {
+        BootRun();
+        Host.StepSeconds(1f, 0.02f);
+        Asteroids.Launch();
+        Step(2);
+        int before = Profile.GetCreditAmount();
+        if (victory) Manager.SetGameState(EGameState.MOTHERSHIP);
+        else Ship.TakeDamage(1000f, Ship.Transform.Position, "Obstacle");
+        Assert.True(Host.StepUntil(() => Machine.CurrentGameState == EApplicationState.GAME_END, 600, 0.02f));
+        int credits = Manager.GetGameStats().CreditsGained;
+        Assert.True(credits > 0);
+        Manager.ApplyGameStatsToProfile();
+        Assert.Equal(before + factor * credits, Profile.GetCreditAmount());
+    }
 }

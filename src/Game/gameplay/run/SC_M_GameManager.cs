@@ -330,8 +330,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
 
     public void MultiplyCreditsFromAd() => GameStats.CreditsGained = (int)(CreditAdMultiplier * GameStats.CreditsGained);
 
-    public void ApplyGameStatsToProfile() =>
-        SC_AppInstance.Instance?.ApplyRunResult(GameStats.GameOutcome == EGameOutcome.VICTORY, GameStats.CreditsGained);
+    public void ApplyGameStatsToProfile() => SC_AppInstance.Instance?.ApplyGameStatsToProfile(GameStats);
 
     public SC_S_GameStats GetGameStats() => GameStats;
 
