@@ -243,6 +243,19 @@ public class VoxelParticleSystemTests : GameFixture
         Assert.Contains("voxels/model", source.UnloadedKeys);
     }
 
+    [Fact]
+    public void Copies_OfABuiltEffect_KeepTheirOwnGroupRecords()
+    {
+        var fx = MakeEffect(scale: 1f);
+        fx.CreateParticleData(Model(Vector3.Zero, new[] { ((byte)2, (byte)0, (byte)0, (byte)1) }));
+        var copy = GameObject.Instantiate(fx.GameObject).GetComponent<SC_VoxelParticleSystem>()!;
+        Assert.NotSame(fx.MyParticleSystem, copy.MyParticleSystem);
+        copy.PlayExplosion(copy.Transform.Position, true);
+        Host.Step(0.1f);
+        Assert.True(copy.VoxelGroupUpdateDatas[0].HasHadVelocitiesSet);
+        Assert.False(fx.VoxelGroupUpdateDatas[0].HasHadVelocitiesSet);
+    }
+
     private sealed class Near(float tolerance = 1e-4f) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

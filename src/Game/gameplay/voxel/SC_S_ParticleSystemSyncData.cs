@@ -27,6 +27,7 @@ public struct SC_S_ParticleSystemSyncData
 }
 
 /// <summary>One voxel group's particles and whether the current explosion has released it.</summary>
+[Serializable]
 public class SC_S_VoxelGroupUpdateData
 {
     public List<int> ParticleIndices = new();
