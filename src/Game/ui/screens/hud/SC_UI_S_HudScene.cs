@@ -24,7 +24,7 @@ public class SC_S_HudLayer
 /// game scene. The run manager initialises it and sets its layer set on every change of run state;
 /// layers animate in and out as they enter and leave the set. It closes with the run, without an outro.
 /// </summary>
-public class SC_UI_S_HudScene : SC_UI_S_Base, SC_I_AppHudScreen
+public class SC_UI_S_HudScene : SC_UI_S_Base, SC_I_AppHudScreen, SC_I_RunHud
 {
     public const string IntroTrigger = "AnimateIntro";
     public const string OutroTrigger = "AnimateOutro";
@@ -117,7 +117,10 @@ public class SC_UI_S_HudScene : SC_UI_S_Base, SC_I_AppHudScreen
         MiningEfficiency.OnGameSoftRestart();
     }
 
-    public RectTransform[] GetAbilityContainerRects() => AbilityContainerRects;
+    // The run manager's view of the screen.
+    RectTransform[] SC_I_RunHud.GetAbilityUIContainerRects() => AbilityContainerRects;
+    void SC_I_RunHud.SetHUDLayers(EHUDLayer layers) => SetHUDLayerState(layers);
+    void SC_I_RunHud.OnSoftRestart() => OnGameSoftRestart();
 
     public void ActivateAbility()
     {
