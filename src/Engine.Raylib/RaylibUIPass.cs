@@ -42,6 +42,11 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
         var full = new Rect(0, 0, surfaceWidth, surfaceHeight);
         var currentClip = full;
         bool scissor = false;
+        // Colour blends as usual, but alpha only ever grows, so a translucent dimmer over an opaque
+        // picture leaves the surface opaque (otherwise the window shows through it as grey).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         foreach (ref readonly var c in ui.DrawList.Items)
         {
             var clip = c.Clip;
@@ -63,6 +68,7 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
             }
         }
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
+        Raylib_cs.Raylib.EndBlendMode();
     }
 
     private static RlColor ToRl(HorizonMiner.Engine.Core.Color c) => new(
