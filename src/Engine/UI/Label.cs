@@ -128,6 +128,22 @@ public class Label : Graphic
     {
         var font = EffectiveFont;
         if (font == null) return Vector2.Zero;
+        // Layout groups ask every frame: answer from the last measure while nothing changed.
+        if (ReferenceEquals(_prefText, _text) && _prefFont == font && _prefSize == FontSize && _prefMax == maxWidth && _prefWrap == WordWrap
+            && _prefRich == RichText && _prefSpacing == LineSpacing) return _prefResult;
+        _prefText = _text; _prefFont = font; _prefSize = FontSize; _prefMax = maxWidth; _prefWrap = WordWrap; _prefRich = RichText; _prefSpacing = LineSpacing;
+        _prefResult = MeasurePreferred(font, maxWidth);
+        return _prefResult;
+    }
+
+    private string? _prefText;
+    private Font? _prefFont;
+    private float _prefSize, _prefMax, _prefSpacing;
+    private bool _prefWrap, _prefRich;
+    private Vector2 _prefResult;
+
+    private Vector2 MeasurePreferred(Font font, float maxWidth)
+    {
         var chars = Parse(_text, RichText, FontSize, font, EffectiveSpriteSheet, _parseLinks);
         var lines = BreakLines(chars, font.Metrics, WordWrap ? maxWidth : float.PositiveInfinity);
         float w = 0, h = 0;
