@@ -18,6 +18,7 @@ public static class GameContent
     {
         Rendering.RenderAssets.Register(world);
         Templates.ShipTemplates.Register(world);
+        Templates.ObstacleTemplates.Register(world);
         var scenes = world.Scenes;
         scenes.Register(nameof(EScene.S_P_BOOTSTRAP), S_P_BOOTSTRAP.Build);
         scenes.Register(nameof(EScene.S_P_CLIENT), S_P_CLIENT.Build);

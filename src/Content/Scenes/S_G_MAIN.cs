@@ -34,7 +34,10 @@ public static class S_G_MAIN
                      SC_M_GameManager.BlackHoleRoot, SC_M_GameManager.MothershipRoot, SC_M_GameManager.MiningAsteroidRoot,
                      SC_M_GameManager.ObstacleManagerRoot, SC_M_GameManager.IntroCinematicRoot, SC_M_GameManager.OutroCinematicRoot,
                  })
-            new GameObject(name);
+        {
+            var go = new GameObject(name);
+            if (name == SC_M_GameManager.ObstacleManagerRoot) Templates.ObstacleManagerBuilder.Build(go);
+        }
     }
 
     private static AudioEmitter Emitter(Transform parent, string name, string path)
