@@ -170,6 +170,12 @@ public class MessageBoxTests : GameFixture
         Tap(ActiveButtons()[1]);
         Assert.True(confirmed);
 
+        Host.StepSeconds(1f);
+        SC_U_MessageBoxes.ShowInformationMessage(SC_U_MessageBoxes.Standard, "Global", "Store_Message_Title_PurchaseSuccess", "Store_Message_Body_PurchaseSuccess", null, "Credit Pack");
+        Assert.Equal(new object[] { "Credit Pack" }, _screen.messageViewModel!.MessageBodyText.Arguments!);
+        Assert.Equal(new[] { "Message_Ok" }, ButtonKeys());
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+
         _screen.GameObject.SetActive(false);
         Assert.Null(SC_U_MessageBoxes.Presenter);
     }

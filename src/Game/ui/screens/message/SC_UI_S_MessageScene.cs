@@ -187,6 +187,11 @@ public class SC_UI_S_MessageScene : SC_UI_S_Base, SC_I_AppMessageScreen, SC_I_Me
     void SC_I_MessageBoxPresenter.ShowInformationMessage(int messageType, string table, string titleKey, string bodyKey, Action? onConfirm) =>
         ShowMessage((EMessageType)messageType, Text(table, titleKey), Text(table, bodyKey), SC_UIHelpers.InformationButtons(onConfirm));
 
+    void SC_I_MessageBoxPresenter.ShowInformationMessage(int messageType, string table, string titleKey, string bodyKey, Action? onConfirm, object?[] bodyArguments) =>
+        ShowMessage((EMessageType)messageType, Text(table, titleKey),
+            string.IsNullOrEmpty(bodyKey) ? default : new SC_S_LocTextData(table, bodyKey, bodyArguments.Select(a => a ?? "").ToArray()),
+            SC_UIHelpers.InformationButtons(onConfirm));
+
     void SC_I_MessageBoxPresenter.ShowLoadingMessage(string table, string titleKey, string bodyKey) =>
         ShowMessage(EMessageType.Loading, Text(table, titleKey), Text(table, bodyKey), null);
 
