@@ -19,6 +19,7 @@ public static class GameContent
         Rendering.RenderAssets.Register(world);
         Templates.ShipTemplates.Register(world);
         Templates.ObstacleTemplates.Register(world);
+        Templates.WorldTemplates.Register(world);
         var scenes = world.Scenes;
         scenes.Register(nameof(EScene.S_P_BOOTSTRAP), S_P_BOOTSTRAP.Build);
         scenes.Register(nameof(EScene.S_P_CLIENT), S_P_CLIENT.Build);

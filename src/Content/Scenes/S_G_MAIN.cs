@@ -38,6 +38,7 @@ public static class S_G_MAIN
             var go = new GameObject(name);
             if (name == SC_M_GameManager.ObstacleManagerRoot) Templates.ObstacleManagerBuilder.Build(go);
         }
+        S_G_MAIN_World.Build(scene, manager);
     }
 
     private static AudioEmitter Emitter(Transform parent, string name, string path)

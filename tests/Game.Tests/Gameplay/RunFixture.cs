@@ -29,6 +29,13 @@ public abstract class RunFixture : GameFixture
         World.Scenes.Register(nameof(EScene.S_G_MAIN), scene =>
         {
             S_G_MAIN.Build(scene);
+            // The world's intro and outro would play between the states these tests drive.
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                if (root.GetComponent<SC_M_GameManager>() is { } manager) manager.OutroCinematic = null;
+                if (root.Name == SC_M_GameManager.IntroCinematicRoot)
+                    foreach (var intro in root.GetComponentsInChildren<SC_Cinematic>(true)) GameObject.DestroyImmediate(intro.GameObject);
+            }
             if (!withWorld) return;
             foreach (var root in scene.GetRootGameObjects())
             {

@@ -15,16 +15,21 @@ public class SC_Cinematic_GameOutro : SC_Cinematic, SC_I_RunCinematic
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (FinalShotVirtualCamera != null && !_registered && SC_M_CameraManager.Instance is { } cameras)
-        {
-            cameras.RegisterVirtualCamera(FinalShotVirtualCamera);
-            _registered = true;
-        }
+        // While the scene is still being built its camera manager may not be found yet: Init tries again.
+        RegisterFinalShot(Objects.FindObjectOfType<SC_M_CameraManager>(true));
+    }
+
+    private void RegisterFinalShot(SC_M_CameraManager? cameras)
+    {
+        if (FinalShotVirtualCamera == null || _registered || cameras == null) return;
+        cameras.RegisterVirtualCamera(FinalShotVirtualCamera);
+        _registered = true;
     }
 
     public void Init(SC_ShipController shipController)
     {
         Init();
+        RegisterFinalShot(SC_M_CameraManager.Instance);
         if (ShipAnchorPoint != null) shipController.OutroCinematicStart(ShipAnchorPoint);
         SC_M_CameraManager.Instance?.ActivateVirtualCamera(FinalShotVirtualCamera);
         BindTracksToShip(shipController);

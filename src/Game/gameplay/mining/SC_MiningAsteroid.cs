@@ -1,6 +1,8 @@
+using HorizonMiner.Engine.Assets;
 using HorizonMiner.Engine.Audio;
 using HorizonMiner.Engine.Particles;
 using HorizonMiner.Engine.Physics;
+using HorizonMiner.Engine.Rendering;
 
 namespace HorizonMiner.Game;
 
@@ -44,6 +46,7 @@ public class SC_MiningAsteroid : Behaviour, SC_I_MiningAsteroid, ICollisionEnter
         if (VoxelParticleSystem != null) yield return VoxelParticleSystem.Load(miningAsteroidData.AsteroidParticleSystemData, null);
         else Log.Error("SC_MiningAsteroid: The asteroid has no voxel effect");
         MiningAsteroidData = miningAsteroidData;
+        yield return ShowModel(miningAsteroidData.AsteroidParticleSystemData);
 
         DestroyedEventInstance = Audio.CreateInstance(miningAsteroidData.AudioDestroyedEvent);
         if (DestroyedEventInstance.IsValid) DestroyedEventInstance.Position = RigidBody != null ? RigidBody.Position : Transform.Position;
@@ -59,6 +62,27 @@ public class SC_MiningAsteroid : Behaviour, SC_I_MiningAsteroid, ICollisionEnter
             _listeners.Add<EMiningEfficiency>(SC_U_MessengerEvents.MINING_EFFICIENCY_CHANGED, OnMiningEfficiencyChanged);
         }
         RandomiseRotation();
+    }
+
+    // One template serves every level: its rock is the level's voxel model, in the effect's scale and palette.
+    private IEnumerator ShowModel(SC_S_ParticleSystemData particles)
+    {
+        var filter = MeshObject != null ? MeshObject.GetComponentInChildren<MeshFilter>(true) : null;
+        if (filter == null || filter.Mesh != null) yield break;
+        var loader = AssetLoader.Current;
+        var model = loader.LoadAssetAsync<VoxelModel>(particles.VoxelDataAssRef);
+        var palette = loader.LoadAssetAsync<object>(particles.TextureAssRef);
+        yield return model;
+        yield return palette;
+        if (model.Result is not { } voxels)
+        {
+            Log.Warning("SC_MiningAsteroid: No voxel model " + particles.VoxelDataAssRef + " for the rock");
+            yield break;
+        }
+        float scale = particles.Scale > 0f ? particles.Scale : 0.1f;
+        filter.Mesh = VoxelMeshBuilder.Build(voxels, scale, VoxelMeshBuilder.VoxelCentrePivot(voxels));
+        var renderer = filter.GameObject.GetComponent<MeshRenderer>();
+        if (renderer != null && palette.Result is Texture2D texture) renderer.Material.SetTexture(Material.IdTextureProperty, texture);
     }
 
     public void Initialise(SC_MiningAsteroidController? controller, SC_I_RunBlackHole? blackhole, int miningRound)

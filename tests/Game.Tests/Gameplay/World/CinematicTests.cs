@@ -101,11 +101,9 @@ public class CinematicTests : GameFixture
             c.FinalShotVirtualCamera = Camera(go, "Final");
             c.ShipAnchorPoint = GameObject.Create("Anchor", go.Transform).Transform;
         });
-        Camera(outro.GameObject, "Extra");
+        outro.Init(rig.Ship);
         var cameras = SC_M_CameraManager.Instance!;
         Assert.Contains(outro.FinalShotVirtualCamera!, cameras.RegisteredVirtualCameras);
-
-        outro.Init(rig.Ship);
         bool ended = false;
         outro.Play(() => ended = true);
         Host.StepSeconds(1.5f);
