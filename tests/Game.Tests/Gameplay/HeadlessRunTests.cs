@@ -17,10 +17,11 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    // 600 frames: the run's intro (about 7 s) plays before the first mining round.
     public void InitialStateGameInit_LoadsTheShipIntoTheGameScene_AndStartsMining()
     {
         var log = Path.Combine(_dir, "run.log");
-        int code = Program.Main(new[] { "--headless", "--initial-state", "GAME_INIT", "--frames", "240", "--fixed-dt", "0.02",
+        int code = Program.Main(new[] { "--headless", "--initial-state", "GAME_INIT", "--frames", "600", "--fixed-dt", "0.02",
                                         "--data-dir", Path.Combine(_dir, "data"), "--log", log });
         Assert.Equal(0, code);
         var lines = File.ReadAllLines(log);
