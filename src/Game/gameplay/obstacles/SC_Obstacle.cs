@@ -63,7 +63,7 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
     protected override void OnDisable()
     {
         // Returned to the pool without dying (a resume after an advert): nothing of the last use may linger.
-        if (_deathRoutine != null && !_deathRoutine.IsDone)
+        if (_deathRoutine != null)
         {
             StopRoutine(_deathRoutine);
             _deathRoutine = null;

@@ -19,7 +19,8 @@ public class SC_ObstacleController : Behaviour
         CurrentLevelData = currentLevelData;
         Blackhole = blackhole;
         ObstacleManager = obstacleManager;
-        InGameTutorial = !SC_GameSaveFile.Instance.GetTutorialData().IsSectionComplete(ETutorialSection.Game);
+        var tutorial = SC_GameSaveFile.Instance.GetTutorialData();
+        InGameTutorial = tutorial == null || !tutorial.IsSectionComplete(ETutorialSection.Game);
     }
 
     public virtual void Init() => IsInitialised = true;

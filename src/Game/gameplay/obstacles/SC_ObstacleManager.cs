@@ -101,7 +101,7 @@ public class SC_ObstacleManager : Behaviour, SC_I_RunObstacleManager
         }
 
         TutorialSave = SC_GameSaveFile.Instance.GetTutorialData();
-        NeedsToCacheTutorialObstacles = TutorialSave.IsSectionComplete(ETutorialSection.Game) &&
+        NeedsToCacheTutorialObstacles = TutorialSave != null && TutorialSave.IsSectionComplete(ETutorialSection.Game) &&
             (!TutorialSave.NonLinearTutorialTriggersSeen.Contains(SC_U_TutorialTriggers.Event_Game_Energy) ||
              !TutorialSave.NonLinearTutorialTriggersSeen.Contains(SC_U_TutorialTriggers.Event_Game_Gems));
         TutorialObstacleCheckCooldown -= InitialTutorialObstacleCheckCooldown;

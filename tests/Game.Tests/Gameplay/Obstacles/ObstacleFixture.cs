@@ -54,6 +54,7 @@ public abstract class ObstacleFixture : GameFixture
     protected ObstacleFixture()
     {
         World.MakeCurrent();
+        SC_GameSaveFile.Instance.SetDefaultValues();
         ObstacleTemplates.Register(World);
         Assets = new GameObject("Assets").AddComponent<SC_AssetManager>();
         Profile = new GameObject("Profile").AddComponent<SC_AppInstance>();
