@@ -40,6 +40,8 @@ public static class GameContent
         scenes.Register(nameof(EScene.S_UI_LEVELSELECT), S_UI_LEVELSELECT.Build);
         scenes.Register(nameof(T_EFFECT_SHIP), T_EFFECT_SHIP.Build);
         scenes.Register(nameof(T_EFFECT_OBSTACLE), T_EFFECT_OBSTACLE.Build);
+        scenes.Register(nameof(T_MINING_PARTICLES), T_MINING_PARTICLES.Build);
+        scenes.Register(nameof(T_OBSTACLE_PARTICLES), T_OBSTACLE_PARTICLES.Build);
         scenes.Register(T_PLATFORM.Name, T_PLATFORM.Build);
         T_UI_MESSAGE.Register(scenes);
         T_UI_CONTROLS.Register(scenes);

@@ -1,3 +1,4 @@
+using HorizonMiner.Content.Templates;
 using HorizonMiner.Engine.Assets;
 using HorizonMiner.Engine.Particles;
 using HorizonMiner.Engine.Rendering;
@@ -83,5 +84,49 @@ public class EffectTestSceneTests : GameFixture
         GameObject.Destroy(go);
         Host.StepFrames(2);
         Assert.Contains("rock/template", source.UnloadedKeys);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ObstacleTest_KillsTheObstacleEveryTwoSecondsPlusTheLifetime_WithoutDrops(bool blackHole)
+    {
+        ObstacleTemplates.Register(World);
+        GameObject.Create("Assets", null).AddComponent<SC_AssetManager>();
+        var cam = GameObject.Create("Main Camera", null);
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 0, -20);
+        cam.AddComponent<Camera>();
+        var data = (SC_SO_ObstacleData)AssetLoader.Current.LoadNow<SC_SO_Data>(ObstacleTemplates.DataPrefix + EObstacle.AsteroidLarge).Result!;
+
+        var go = GameObject.Create("Test", null);
+        go.SetActive(false);
+        var test = go.AddComponent<SC_ObstacleParticleTest>();
+        test.ObstacleDataToTest = data;
+        test.IsBlackHoleCollision = blackHole;
+        test.CollisionPoint = GameObject.Create("Impact", go.Transform).Transform;
+        test.CollisionPoint.LocalPosition = new Vector3(0, -1, 0);
+        go.SetActive(true);
+
+        SC_Obstacle? obstacle = null;
+        Assert.True(Host.StepUntil(() => (obstacle = go.GetComponentInChildren<SC_Obstacle>(true)) is { } o && o.GetIsLoaded(), 60, 0.02f));
+        var deaths = new List<float>();
+        bool wasDying = false;
+        float t = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            Host.Step(0.02f);
+            t += 0.02f;
+            bool dying = obstacle!.IsDying;
+            if (dying && !wasDying) deaths.Add(t);
+            wasDying = dying;
+        }
+        Assert.True(deaths.Count >= 2, "two deaths expected, saw " + deaths.Count);
+        Assert.Equal(2f + data.ParticleData.Lifetime, deaths[1] - deaths[0], 1);
+        Assert.Single(go.GetComponentsInChildren<SC_Obstacle>(true));
+
+        GameObject.Destroy(go);
+        Host.StepFrames(2);
+        Assert.DoesNotContain(LogSink.Messages(LogLevel.Error), e => e.Contains("SC_ObstacleParticleTest"));
     }
 }
