@@ -135,7 +135,7 @@ public static class S_UI_HUD
         pill.Image(UISkin.Pill, new Color(1, 1, 1, 0.92f));
         pill.Child("Icon").At(Ui.Left, new Vector2(72, 72), new Vector2(16, 0)).Image(icon);
         var number = pill.Child("Amount").Stretch(96, 0, 16, 0);
-        number.Text("0000", UIStyle.BodySize, colour, TextAlignment.Left, bold: true).WordWrap = false;
+        Number(number, "0000", UIStyle.BodySize, colour, TextAlignment.Left);
         var ticker = number.GameObject.AddComponent<SC_UI_NumericTextTicker>();
         ticker.ShouldPlayTickAudio = false;
         number.Bind<SC_UI_NumericTextTickerBind>(property);
@@ -165,8 +165,7 @@ public static class S_UI_HUD
         var caption = tracker.Child("Caption").At(Ui.Top, new Vector2(260, 50), new Vector2(-50, 112));
         caption.LocText(UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Right, "Game", "HUD_Mothership");
         var distance = tracker.Child("Distance").At(Ui.Top, new Vector2(260, 60), new Vector2(-50, 62));
-        var distanceText = distance.Text("0", UIStyle.BodySize, UIStyle.Text, TextAlignment.Right, bold: false);
-        distanceText.WordWrap = false;
+        var distanceText = Number(distance, "0", UIStyle.BodySize, UIStyle.Text, TextAlignment.Right);
 
         var frame = tracker.Child("Frame").At(Ui.Right, new Vector2(52, 1080), Vector2.Zero);
         frame.Image(UISkin.Track);
@@ -289,8 +288,10 @@ public static class S_UI_HUD
         markerHandle.AnchorMin = new Vector2(0, 0);
         markerHandle.AnchorMax = new Vector2(1, 0);
         markerHandle.Pivot = new Vector2(0.5f, 0.5f);
-        markerHandle.SizeDelta = new Vector2(56, 22);
-        markerHandle.Image(UISkin.Fill, UIStyle.Text);
+        markerHandle.SizeDelta = new Vector2(64, 30);
+        // A dark edge keeps the white marker readable over both bands.
+        markerHandle.Image(null, UIStyle.Ink);
+        markerHandle.Child("Line").Fill(5).Image(null, UIStyle.Text);
         var marker = markerArea.GameObject.AddComponent<Slider>();
         marker.Direction = SliderDirection.BottomToTop;
         marker.HandleRect = markerHandle;
@@ -321,6 +322,19 @@ public static class S_UI_HUD
     }
 
     // ---- shared parts ----------------------------------------------------------------------------
+
+    /// <summary>A one-line number in the chosen font (normal or dyslexia-friendly), set by code.</summary>
+    private static Label Number(RectTransform rt, string text, float size, Color colour, TextAlignment alignment)
+    {
+        var label = rt.GameObject.AddComponent<SC_UI_MeshText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Alignment = alignment;
+        label.WordWrap = false;
+        label.RaycastTarget = false;
+        return label;
+    }
 
     /// <summary>A labelled meter: caption on the left, a track with a coloured fill bound to a fraction.</summary>
     private static void Meter(RectTransform rt, string captionKey, Color colour, string property)
