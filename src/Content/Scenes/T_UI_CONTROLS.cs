@@ -105,12 +105,7 @@ public static class T_UI_CONTROLS
     {
         Caption(column, "Volume");
         var row = Row(column, "Volume", 110);
-        var slider = row.Child("Slider").Stretch(0, 0, 200, 0).Slider(0, 1, 0.8f);
-        var value = row.Child("Value").At(Ui.Right, new Vector2(180, 100)).With(r => r.Pivot = new Vector2(1, 0.5f));
-        var loc = value.LocText(UIStyle.BodySize, UIStyle.Text, TextAlignment.Right);
-        var percent = row.GameObject.AddComponent<SC_UI_Slider>();
-        percent.EngineSlider = slider;
-        percent.LocTextComponent = loc;
+        var percent = row.PercentSlider(0.8f);
         row.GameObject.AddComponent<SliderInit>().Slider = percent;
     }
 
@@ -236,51 +231,23 @@ public static class T_UI_CONTROLS
         var headerRow = Row(column, "Tabs", 120);
         var pagesRow = Row(column, "Pages", 300);
         var tabs = new List<SC_S_TabData>();
-        foreach (var (tab, text) in new[] { (ETab.Settings_General, "General"), (ETab.Settings_Audio, "Audio"), (ETab.Settings_Graphics, "Graphics") })
+        foreach (var (tab, text) in new[] { (ETab.Settings_General, "Resource_Iron"), (ETab.Settings_Audio, "Resource_Nickel"), (ETab.Settings_Graphics, "Resource_Platinum") })
         {
             var page = pagesRow.Child(tab.ToString()).Fill();
             page.Image(UISkin.Field);
-            page.Child("Text").Fill(30).Text(text + " page", UIStyle.HeadingSize);
+            page.Child("Text").Fill(30).Text(tab + " page", UIStyle.HeadingSize);
             page.GameObject.SetActive(tab == ETab.Settings_General);
-            tabs.Add(new SC_S_TabData { Name = new HorizonMiner.Engine.Localization.LocalizedString("Global", "Message_Ok"), TabIdentifier = tab, TabObject = page.GameObject });
+            tabs.Add(new SC_S_TabData { Name = new HorizonMiner.Engine.Localization.LocalizedString("Global", text), TabIdentifier = tab, TabObject = page.GameObject });
             _ = text;
         }
-        headerRow.Row(16, TextAlignment.Center).ChildForceExpandWidth = true;
-        var group = headerRow.GameObject.AddComponent<ToggleGroup>();
-        var template = GameObject.CreateTemplate<RectTransform>("Tab");
-        var trt = (RectTransform)template.Transform;
-        trt.Prefer(height: 110);
-        var bg = trt.Image(UISkin.BackButton, raycast: true);
-        var on = trt.Child("On").Fill().Image(UISkin.Button);
-        var caption = trt.Child("Caption").Fill(10);
-        caption.LocText(UIStyle.ButtonTextSize, UIStyle.Text);
-        caption.Bind<SC_UI_LocTextBind>("TabName");
-        var toggle = template.AddComponent<Toggle>();
-        toggle.TargetGraphic = bg;
-        toggle.Graphic = on;
-        var button = template.AddComponent<SC_UI_W_TabButton>();
-        button.TabToggle = toggle;
-        toggle.OnValueChanged.AddPersistent(button, nameof(SC_UI_W_TabButton.OnToggleClicked));
-        var header = headerRow.GameObject.AddComponent<SC_UI_W_TabHeader>();
-        header.TabHeaderButtonPrefab = template;
-        header.TabButtonContainer = headerRow;
-        header.TabToggleGroup = group;
+        var header = headerRow.TabBar();
         var init = headerRow.GameObject.AddComponent<TabsInit>();
         init.Tabs = tabs;
         init.Header = header;
 
         Caption(column, "Stepper");
         var stepRow = Row(column, "Stepper", 110);
-        stepRow.Image(UISkin.Pill);
-        var value = stepRow.Child("Value").Fill().Text("", UIStyle.BodySize);
-        var stepper = stepRow.GameObject.AddComponent<SC_UI_Stepper>();
-        stepper.StepperText = value;
-        var left = stepRow.Child("Left").At(Ui.Left, new Vector2(110, 110)).With(r => r.Pivot = new Vector2(0, 0.5f));
-        left.Button(false).OnClick.AddPersistent(stepper, nameof(SC_UI_Stepper.OnLeftButtonClicked));
-        left.Child("Arrow").Fill(20).Image(UISkin.Arrow).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        var right = stepRow.Child("Right").At(Ui.Right, new Vector2(110, 110)).With(r => r.Pivot = new Vector2(1, 0.5f));
-        right.Button(false).OnClick.AddPersistent(stepper, nameof(SC_UI_Stepper.OnRightButtonClicked));
-        right.Child("Arrow").Fill(20).Image(UISkin.Arrow);
+        var stepper = stepRow.Stepper();
         stepRow.GameObject.AddComponent<StepperInit>().Stepper = stepper;
     }
 

@@ -65,9 +65,10 @@ public static class Ui
 
     public static Image Panel(this RectTransform rt, Sprite? sprite = null) => rt.Image(sprite ?? UISkin.Panel, raycast: true);
 
+    /// <summary>A label in the chosen font (it follows the dyslexia-friendly setting).</summary>
     public static Label Text(this RectTransform rt, string text, float size, Color? color = null, TextAlignment alignment = TextAlignment.Center, bool bold = false)
     {
-        var label = rt.GameObject.AddComponent<Label>();
+        var label = rt.GameObject.AddComponent<SC_UI_MeshText>();
         label.Text = bold ? "<b>" + text + "</b>" : text;
         label.FontSize = size;
         label.Color = color ?? UIStyle.Text;
@@ -161,6 +162,81 @@ public static class Ui
         slider.TargetGraphic = handle.GameObject.GetComponent<Image>();
         slider.SetValueWithoutNotify(value);
         return slider;
+    }
+
+    /// <summary>A percent slider row: the slider and its localised percentage on the right.</summary>
+    public static SC_UI_Slider PercentSlider(this RectTransform row, float value = 0)
+    {
+        var slider = row.Child("Slider").Stretch(0, 0, 200, 0).Slider(0, 1, value);
+        var text = row.Child("Value").At(Right, new Vector2(180, 100));
+        text.Pivot = new Vector2(1, 0.5f);
+        var loc = text.LocText(UIStyle.BodySize, UIStyle.Text, TextAlignment.Right);
+        var percent = row.GameObject.AddComponent<SC_UI_Slider>();
+        percent.EngineSlider = slider;
+        percent.LocTextComponent = loc;
+        return percent;
+    }
+
+    /// <summary>A left/right stepper: a pill with the value in the middle and two arrow buttons.</summary>
+    public static SC_UI_Stepper Stepper(this RectTransform row, bool localised = false)
+    {
+        row.Image(UISkin.Pill);
+        var value = row.Child("Value").Fill();
+        var stepper = row.GameObject.AddComponent<SC_UI_Stepper>();
+        if (localised) stepper.LocTextComponent = value.LocText(UIStyle.BodySize);
+        else stepper.StepperText = value.Text("", UIStyle.BodySize);
+        var left = row.Child("Left").At(Left, new Vector2(110, 110));
+        left.Pivot = new Vector2(0, 0.5f);
+        left.Button(false).OnClick.AddPersistent(stepper, nameof(SC_UI_Stepper.OnLeftButtonClicked));
+        left.Child("Arrow").Fill(20).Image(UISkin.Arrow).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        var right = row.Child("Right").At(Right, new Vector2(110, 110));
+        right.Pivot = new Vector2(1, 0.5f);
+        right.Button(false).OnClick.AddPersistent(stepper, nameof(SC_UI_Stepper.OnRightButtonClicked));
+        right.Child("Arrow").Fill(20).Image(UISkin.Arrow);
+        return stepper;
+    }
+
+    /// <summary>
+    /// A tab bar: the header widget with its toggle group, and the template of one tab (back-style
+    /// picture, accent picture while on, localised "TabName" caption, click wired to the tab widget).
+    /// </summary>
+    public static SC_UI_W_TabHeader TabBar(this RectTransform bar, float tabHeight = 110)
+    {
+        bar.Row(16, TextAlignment.Center).ChildForceExpandWidth = true;
+        var group = bar.GameObject.AddComponent<ToggleGroup>();
+        var template = GameObject.CreateTemplate<RectTransform>("Tab");
+        var trt = (RectTransform)template.Transform;
+        trt.Prefer(height: tabHeight);
+        var bg = trt.Image(UISkin.BackButton, raycast: true);
+        var on = trt.Child("On").Fill().Image(UISkin.Button);
+        var caption = trt.Child("Caption").Fill(10);
+        caption.LocText(UIStyle.ButtonTextSize, UIStyle.Text);
+        caption.Bind<SC_UI_LocTextBind>("TabName");
+        var toggle = template.AddComponent<Toggle>();
+        toggle.TargetGraphic = bg;
+        toggle.Graphic = on;
+        var button = template.AddComponent<SC_UI_W_TabButton>();
+        button.TabToggle = toggle;
+        toggle.OnValueChanged.AddPersistent(button, nameof(SC_UI_W_TabButton.OnToggleClicked));
+        var header = bar.GameObject.AddComponent<SC_UI_W_TabHeader>();
+        header.TabHeaderButtonPrefab = template;
+        header.TabButtonContainer = bar;
+        header.TabToggleGroup = group;
+        return header;
+    }
+
+    /// <summary>
+    /// A modal screen's frame: the dimmer that takes every touch and a centred panel of the given size,
+    /// under an object with a canvas group for the pop animator. Returns the panel.
+    /// </summary>
+    public static RectTransform ModalPanel(this RectTransform root, Vector2 size, string name = "Modal")
+    {
+        var modal = root.Child(name).Fill();
+        modal.GameObject.AddComponent<CanvasGroup>();
+        modal.Blocker("Dim");
+        var panel = modal.Child("Panel").At(Centre, size);
+        panel.Panel();
+        return panel;
     }
 
     public static HorizontalLayoutGroup Row(this RectTransform rt, float spacing, TextAlignment align = TextAlignment.Center)

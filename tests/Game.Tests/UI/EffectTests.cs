@@ -191,3 +191,20 @@ public class EffectTests : GameFixture
         Assert.Null(SC_UIHelpers.GetFontAssetFromType(EFont.Normal));
     }
 }
+
+[Collection("Game")]
+public class FontFollowingLabelTests : GameFixture
+{
+    [Fact]
+    public void MeshText_StartsInTheSavedFontChoice_AndFollowsFontChanged()
+    {
+        SC_SettingsSaveFile.Instance.CurrentFontChoice = EFont.Dyslexia;
+        var label = GameObject.Create<RectTransform>("Label").AddComponent<SC_UI_MeshText>();
+        Assert.Equal("OpenDyslexic-Regular", label.Font!.Name);
+        SC_U_Messenger<EFont>.Broadcast(SC_U_MessengerEvents.FONT_CHANGED, EFont.Normal);
+        Assert.Equal("DejaVuSans", label.Font!.Name);
+        GameObject.Destroy(label.GameObject);
+        Host.Step();
+        Assert.False(SC_U_Messenger.eventTable.ContainsKey(SC_U_MessengerEvents.FONT_CHANGED));
+    }
+}
