@@ -39,8 +39,28 @@ public static class T_UI_CONTROLS
         var heading = column.Child("Heading");
         heading.Text(title, UIStyle.TitleSize, UIStyle.Accent, bold: true);
         heading.Prefer(height: 100);
+        var audio = new GameObject("Audio").AddComponent<SC_M_AudioManager>();
+        _boot = new GameObject("AudioBoot").AddComponent<AudioBoot>();
+        _boot.Manager = audio;
         fill(column);
-        new GameObject("Audio").AddComponent<SC_M_AudioManager>();
+        _boot = null;
+    }
+
+    private static AudioBoot? _boot;
+
+    /// <summary>Loads the global sound banks (the state machine does it in the game), then wakes what waits on them.</summary>
+    public sealed class AudioBoot : Behaviour
+    {
+        public SC_M_AudioManager? Manager;
+        public List<GameObject> WaitingForAudio = new();
+
+        protected override void Start() => StartRoutine(Boot());
+
+        private System.Collections.IEnumerator Boot()
+        {
+            if (Manager != null) yield return Manager.Load();
+            foreach (var go in WaitingForAudio) if (go.IsAlive()) go.SetActive(true);
+        }
     }
 
     private static RectTransform Row(RectTransform column, string name, float height)
@@ -275,15 +295,15 @@ public static class T_UI_CONTROLS
     {
         Caption(column, "Pulse, spin and sheen");
         var row = Row(column, "Row", 220);
-        var pulse = row.Child("Pulse").At(new Vector2(0.2f, 0.5f), new Vector2(160, 160));
+        var pulse = row.Child("Pulse").At(new Vector2(0.15f, 0.5f), new Vector2(160, 160));
         pulse.Image(UISkin.Knob);
         var p = pulse.GameObject.AddComponent<SC_UI_Pulse>();
         p.MaxScale = new Vector3(1.25f, 1.25f, 1);
         p.AutoPlay = true;
-        var spin = row.Child("Spin").At(new Vector2(0.5f, 0.5f), new Vector2(160, 160));
+        var spin = row.Child("Spin").At(new Vector2(0.42f, 0.5f), new Vector2(160, 160));
         spin.Image(UISkin.Ring);
         spin.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -180f;
-        var sheenButton = row.Child("SheenButton").At(new Vector2(0.82f, 0.5f), new Vector2(240, 120));
+        var sheenButton = row.Child("SheenButton").At(new Vector2(0.77f, 0.5f), new Vector2(250, 120));
         sheenButton.TextButton("BUY");
         sheenButton.GameObject.AddComponent<RectMask2D>();
         var sheen = sheenButton.Child("Sheen").At(Ui.Centre, new Vector2(90, 130));
@@ -305,6 +325,9 @@ public static class T_UI_CONTROLS
             bar.Image(UISkin.Fill);
             list.Add(bar);
         }
+        // The bars find the voice bus when first enabled, so they wake once the banks are loaded.
+        bars.GameObject.SetActive(false);
+        _boot?.WaitingForAudio.Add(bars.GameObject);
         var viz = bars.GameObject.AddComponent<SC_UI_AudioVisualizer>();
         viz.AudioBars = list.ToArray();
         viz.MaxAudioBarHeight = 200;

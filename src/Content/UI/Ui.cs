@@ -150,9 +150,9 @@ public static class Ui
         fill.Image(UISkin.Fill);
         var handleArea = rt.Child("HandleArea").Stretch(30, 0, 30, 0);
         var handle = handleArea.Child("Handle");
-        handle.AnchorMin = new Vector2(0, 0);
-        handle.AnchorMax = new Vector2(0, 1);
-        handle.SizeDelta = new Vector2(80, 0);
+        handle.AnchorMin = new Vector2(0, 0.5f);
+        handle.AnchorMax = new Vector2(0, 0.5f);
+        handle.SizeDelta = new Vector2(84, 84);
         handle.Image(UISkin.Knob, raycast: true);
         var slider = rt.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
