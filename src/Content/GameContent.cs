@@ -45,6 +45,7 @@ public static class GameContent
         scenes.Register(T_PLATFORM.Name, T_PLATFORM.Build);
         T_UI_MESSAGE.Register(scenes);
         T_UI_CONTROLS.Register(scenes);
+        T_ABILITY.Register(scenes);
     }
 
     /// <summary>
