@@ -14,13 +14,13 @@ public static class RenderAssets
     public static readonly string[] SkyboxKeys = { "skyboxes/Violet Nebula", "skyboxes/Deep Blue", "skyboxes/Ember Drift" };
 
     public static PostProcessProfile MenuProfile { get; private set; } = Profile("Menu");
-    public static PostProcessProfile MainProfile { get; private set; } = Profile("Main");
+    public static PostProcessProfile MainProfile { get; private set; } = RunProfile();
 
     public static void Register(World world)
     {
         PngTextures.EnsureRegistered();
         MenuProfile = Profile("Menu");
-        MainProfile = Profile("Main");
+        MainProfile = RunProfile();
         var loader = AssetLoader.Current;
         loader.RegisterAsset(SkyboxKeys[0], Skybox("Violet Nebula", new Color(0.05f, 0.03f, 0.12f), new Color(0.01f, 0f, 0.03f), new Color(0.45f, 0.18f, 0.55f, 0.45f), 1.3f));
         loader.RegisterAsset(SkyboxKeys[1], Skybox("Deep Blue", new Color(0.02f, 0.05f, 0.13f), new Color(0f, 0.01f, 0.03f), new Color(0.12f, 0.28f, 0.55f, 0.4f), 7.9f));
@@ -32,6 +32,16 @@ public static class RenderAssets
         var p = PostProcessProfile.CreateDefault(name);
         p.Get<DepthOfField>()!.FocusDistance = 12f;
         p.Get<DepthOfField>()!.FocusRange = 20f;
+        return p;
+    }
+
+    // The run keeps everything in focus: its profile has no depth of field (the settings switch only the front end's).
+    private static PostProcessProfile RunProfile()
+    {
+        var p = new PostProcessProfile("Main");
+        p.Add(new Bloom());
+        p.Add(new ChromaticAberration());
+        p.Add(new Vignette());
         return p;
     }
 

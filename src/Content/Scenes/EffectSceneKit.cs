@@ -41,7 +41,7 @@ public static class EffectSceneKit
         rim.Range = 8f;
         rim.Transform.Position = new Vector3(-2.5f, 1.5f, 2.5f);
 
-        RenderAssets.AddVolume(root.Transform, RenderAssets.MainProfile);
+        RenderAssets.AddVolume(root.Transform, RenderAssets.MenuProfile);
 
         var field = GameObject.Create("Star Field", root.Transform);
         field.SetActive(false);
