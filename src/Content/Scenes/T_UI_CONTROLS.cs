@@ -42,6 +42,9 @@ public static class T_UI_CONTROLS
         var audio = new GameObject("Audio").AddComponent<SC_M_AudioManager>();
         _boot = new GameObject("AudioBoot").AddComponent<AudioBoot>();
         _boot.Manager = audio;
+        // Controls make their sound instances when first enabled: they wake once the banks are in.
+        go.SetActive(false);
+        _boot.WaitingForAudio.Add(go);
         fill(column);
         _boot = null;
     }
@@ -325,9 +328,6 @@ public static class T_UI_CONTROLS
             bar.Image(UISkin.Fill);
             list.Add(bar);
         }
-        // The bars find the voice bus when first enabled, so they wake once the banks are loaded.
-        bars.GameObject.SetActive(false);
-        _boot?.WaitingForAudio.Add(bars.GameObject);
         var viz = bars.GameObject.AddComponent<SC_UI_AudioVisualizer>();
         viz.AudioBars = list.ToArray();
         viz.MaxAudioBarHeight = 200;

@@ -40,18 +40,55 @@ public static class UISkin
         }
     }
 
-    /// <summary>Makes the inline sprite sheet the labels' default (sprite 0: credits).</summary>
+    public const int SheetCell = 96;
+    public const string SheetFile = "textures/ui/sprite_sheet.png";
+    private static readonly string[] SheetNames = { "Credit", "Iron", "Nickel", "Platinum", "Warning" };
+
+    /// <summary>The inline sprites' picture: one 96-pixel cell per sprite, left to right (0: credits).</summary>
+    public static Color[] DrawSpriteSheet(out int width, out int height)
+    {
+        Func<float, float, Color>[] shades =
+        {
+            CreditCoin,
+            (x, y) => Gem(x, y, UIStyle.Iron),
+            (x, y) => Gem(x, y, UIStyle.Nickel),
+            (x, y) => Gem(x, y, UIStyle.Platinum),
+            WarningMark,
+        };
+        width = SheetCell * shades.Length;
+        height = SheetCell;
+        var px = new Color[width * height];
+        for (int i = 0; i < shades.Length; i++)
+        {
+            var cell = Icon(SheetNames[i], SheetCell, shades[i]).Texture;
+            for (int y = 0; y < SheetCell; y++)
+                for (int x = 0; x < SheetCell; x++) px[y * width + i * SheetCell + x] = cell.GetPixel(x, y);
+        }
+        return px;
+    }
+
+    /// <summary>
+    /// Makes the inline sprite sheet the labels' default, from content/textures/ui/sprite_sheet.png
+    /// (drawn again from the same shapes when the file is missing).
+    /// </summary>
     public static SpriteSheet InstallSpriteSheet()
     {
         lock (Gate)
         {
             if (SpriteSheet.Default != null && SpriteSheet.Default.Name == "UISprites") return SpriteSheet.Default;
+            var path = Path.Combine(Application.ContentPath, SheetFile);
+            var texture = File.Exists(path) ? Texture2D.FromFile(path) : null;
+            if (texture == null)
+            {
+                var px = DrawSpriteSheet(out int w, out int h);
+                texture = new Texture2D(w, h, "sprite_sheet");
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++) texture.SetPixel(x, y, px[y * w + x]);
+                texture.Apply();
+            }
             var sheet = new SpriteSheet("UISprites");
-            sheet.Sprites.Add(Icon("Credit", 96, CreditCoin));
-            sheet.Sprites.Add(Icon("Iron", 96, (x, y) => Gem(x, y, UIStyle.Iron)));
-            sheet.Sprites.Add(Icon("Nickel", 96, (x, y) => Gem(x, y, UIStyle.Nickel)));
-            sheet.Sprites.Add(Icon("Platinum", 96, (x, y) => Gem(x, y, UIStyle.Platinum)));
-            sheet.Sprites.Add(Icon("Warning", 96, WarningMark));
+            for (int i = 0; i < SheetNames.Length; i++)
+                sheet.Sprites.Add(new Sprite(texture, new Rect(i * SheetCell, 0, SheetCell, SheetCell), name: SheetNames[i]));
             SpriteSheet.Default = sheet;
             return sheet;
         }

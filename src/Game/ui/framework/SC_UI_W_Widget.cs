@@ -134,7 +134,8 @@ public class SC_UI_S_Base : SC_UI_W_Widget
         base.OnFirstEnabled();
         if (FirstSelectedItem != null) FirstSelectedItem.Select();
         if (!ShouldLogAnalyticsCall) return;
-        if (RootSceneComponent != null) SC_M_AnalyticsManager.Instance?.EventUIScreenVisit(RootSceneComponent.Scene.ToString());
+        // The analytics manager lives on the bootstrap scene; a screen opened alone (a test scene) reports nowhere.
+        if (RootSceneComponent != null) Objects.FindObjectOfType<SC_M_AnalyticsManager>()?.EventUIScreenVisit(RootSceneComponent.Scene.ToString());
         else Log.Warning("SC_UI_S_Base: RootSceneComponent is null, unable to log analytics call for " + GameObject.Name);
     }
 
