@@ -54,6 +54,7 @@ public class SC_Cinematic : Behaviour
             OnCinematicEnd(PlayableTimeline!);
             return;
         }
+        Log.Info("SC_Cinematic: " + GameObject.Name + " started");
         PlayableTimeline.Play();
     }
 
@@ -105,6 +106,7 @@ public class SC_Cinematic : Behaviour
 
     public virtual void OnCinematicEnd(PlayableDirector director)
     {
+        Log.Info("SC_Cinematic: " + GameObject.Name + " finished");
         ResetLoadedSignals();
         OnComplete?.Invoke();
     }
