@@ -224,8 +224,9 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         Rlgl.SetBlendMode(b == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
 
     /// <summary>
-    /// Renders the first screen camera's skybox at half resolution, again only when its view direction,
-    /// lens or material changed (the sky does not move with the camera's position).
+    /// Renders the first screen camera's skybox at quarter resolution (it is soft clouds and a gradient),
+    /// again only when its view direction or lens turned by more than about a pixel, or its material changed
+    /// (the sky does not move with the camera's position).
     /// </summary>
     private void UpdateSkyCache(CameraView v, int width, int height)
     {
@@ -233,9 +234,9 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         var view = v.View;
         view.M41 = 0; view.M42 = 0; view.M43 = 0;
         Matrix4x4.Invert(view * v.Projection, out var inv);
-        int sw = Math.Max(1, width / 2), sh = Math.Max(1, height / 2);
+        int sw = Math.Max(1, width / 4), sh = Math.Max(1, height / 4);
         bool fresh = _sky.Id > 0 && _sky.Texture.Width == sw && _sky.Texture.Height == sh;
-        if (fresh && inv == _skyInv && ReferenceEquals(sky, _skyMaterial) && sky.Version == _skyVersion) return;
+        if (fresh && Near(inv, _skyInv, 5e-4f) && ReferenceEquals(sky, _skyMaterial) && sky.Version == _skyVersion) return;
         EnsureTarget(ref _sky, sw, sh);
         _skyInv = inv;
         _skyMaterial = sky;
@@ -251,6 +252,15 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, White);
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b, float tolerance)
+    {
+        var d = a - b;
+        return MathF.Abs(d.M11) < tolerance && MathF.Abs(d.M12) < tolerance && MathF.Abs(d.M13) < tolerance && MathF.Abs(d.M14) < tolerance
+            && MathF.Abs(d.M21) < tolerance && MathF.Abs(d.M22) < tolerance && MathF.Abs(d.M23) < tolerance && MathF.Abs(d.M24) < tolerance
+            && MathF.Abs(d.M31) < tolerance && MathF.Abs(d.M32) < tolerance && MathF.Abs(d.M33) < tolerance && MathF.Abs(d.M34) < tolerance
+            && MathF.Abs(d.M41) < tolerance && MathF.Abs(d.M42) < tolerance && MathF.Abs(d.M43) < tolerance && MathF.Abs(d.M44) < tolerance;
     }
 
     private void DrawSkybox(CameraView v, int width, int height, int x, int y)
