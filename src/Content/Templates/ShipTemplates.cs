@@ -85,7 +85,7 @@ public static class ShipTemplates
             Point("MissileSpawnPoint_R", points, ToLocal(new Vector3(model.SizeX - 0.5f, model.SizeY * 0.45f, model.SizeZ * 0.5f), pivot, scale)),
         };
 
-        var miningCamera = ShipCamera(root, "MiningCamera", new Vector3(0f, 0.8f, -7f), lookAt: true);
+        var miningCamera = ShipCamera(root, "MiningCamera", new Vector3(0f, 3f, -15f), lookAt: true);
         var flyingCamera = ShipCamera(root, "FlyingCamera", new Vector3(0f, 2.5f, -15f), lookAt: false);
 
         var engine = root.AddComponent<SC_ShipEngine>();
@@ -214,6 +214,8 @@ public static class ShipTemplates
         if (lookAt)
         {
             vcam.LookAt = ship.Transform;
+            // Aim a little below the ship so the asteroid it sits on is in the picture.
+            vcam.LookAtOffset = new Vector3(0f, -2f, 0f);
             vcam.LookAtDamping = 0.2f;
         }
         else vcamObject.Transform.Rotation = MathUtil.Euler(6f, 0f, 0f);
