@@ -232,6 +232,13 @@ public class BackdropTests : GameFixture
         Host.Step();
         Assert.Single(source.UnloadedKeys);
 
+        GameObject.DestroyImmediate(_camera.GameObject);
+        var early = GameObject.Create("Early", null).AddComponent<SC_SkyboxRandomiser>();
+        early.Skyboxes = new[] { new AssetReference("sky/b") };
+        var r2 = World.StartRoutine(early.Load());
+        Assert.True(Host.StepUntil(() => r2.IsDone, 10));
+        Assert.Equal("B", RenderSettings.Skybox!.Name);
+
         var empty = GameObject.Create("Empty", null).AddComponent<SC_SkyboxRandomiser>();
         World.StartRoutine(empty.Load());
         Assert.Contains("SC_SkyboxRandomiser: No skyboxes to pick from", LogSink.Messages(LogLevel.Error));

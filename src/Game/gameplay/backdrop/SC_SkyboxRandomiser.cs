@@ -29,7 +29,10 @@ public class SC_SkyboxRandomiser : Behaviour
         var camera = Camera.Main;
         if (camera == null)
         {
-            Log.Warning("SC_SkyboxRandomiser: No main camera to give the skybox to");
+            // Start-up runs before a world scene brings its camera: the pick becomes the scene-wide sky,
+            // which every camera without a skybox of its own draws.
+            RenderSettings.Skybox = material;
+            Log.Info("SC_SkyboxRandomiser: No main camera yet; " + material.Name + " is the scene-wide skybox");
             yield break;
         }
         var skybox = camera.GetComponent<Skybox>() ?? camera.GameObject.AddComponent<Skybox>();
