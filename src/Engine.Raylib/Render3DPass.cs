@@ -93,7 +93,10 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         sys.SurfaceWidth = surfaceWidth;
         sys.SurfaceHeight = surfaceHeight;
-        var frame = sys.BuildFrame(surfaceWidth, surfaceHeight);
+        // The world's render step already described this frame for this surface (and set visibility).
+        var frame = sys.LastFrame;
+        if (frame.FrameCount != world.Time.FrameCount || frame.SurfaceWidth != surfaceWidth || frame.SurfaceHeight != surfaceHeight)
+            frame = sys.BuildFrame(surfaceWidth, surfaceHeight);
         if (frame.Views.Count == 0) return;
         EnsureLoaded();
 
