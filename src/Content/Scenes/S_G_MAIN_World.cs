@@ -36,7 +36,14 @@ public static class S_G_MAIN_World
             .AddComponent<SC_MiningAsteroidController>();
 
         Intro(Root(scene, SC_M_GameManager.IntroCinematicRoot).Transform);
+
+        // The intro opens on a cut to the black hole rather than a slow blend down from the ship.
+        foreach (var root in scene.GetRootGameObjects())
+            if (root.GetComponentInChildren<CameraBrain>(true) is { } brain)
+                brain.CustomBlends.Add(new CameraBlendOverride { To = IntroRiseCamera, Blend = CameraBlendDefinition.Cut });
     }
+
+    public const string IntroRiseCamera = "IntroRiseCamera";
 
     private static GameObject Root(Scene scene, string name)
     {
@@ -66,7 +73,7 @@ public static class S_G_MAIN_World
         intro.ShipAnchorPoint = WorldTemplates.Point("ShipAnchor", go.Transform, new Vector3(0f, IntroShipHeight, 0f));
         intro.MiningAsteroidAnchorPoint = WorldTemplates.Point("MiningAsteroidAnchor", go.Transform, new Vector3(0f, IntroShipHeight - 3.1f, 0f));
 
-        var rise = Camera(go.Transform, "RiseCamera", new Vector3(0f, 4f, -24f), 58f);
+        var rise = Camera(go.Transform, IntroRiseCamera, new Vector3(0f, 4f, -24f), 58f);
         var follow = Camera(go.Transform, "FollowShipCamera", Vector3.Zero, 50f);
         follow.FollowOffset = new Vector3(2.5f, 1.2f, -11f);
         follow.FollowDamping = new Vector3(0.4f, 0.4f, 0.4f);
