@@ -189,6 +189,30 @@ public class BackdropTests : GameFixture
         Assert.Equal(new Vector3(15, 30, 0), go.Transform.Position);
     }
 
+    [Fact]
+    public void PlanetAndEdge_MadeBeforeTheCameraInTheSameScene_FindItOnTheFirstFrame()
+    {
+        GameObject.DestroyImmediate(_camera.GameObject);
+        GameObject planet, pinned;
+        using (World.Construct())
+        {
+            planet = GameObject.Create("Planet", null);
+            planet.Transform.Position = new Vector3(1, 1, 1);
+            planet.AddComponent<SC_Planet>().ParralaxFactor = 1f;
+            pinned = GameObject.Create("Pinned", null);
+            pinned.AddComponent<SC_PositionOnCameraEdge>().ScreenEdge = SC_PositionOnCameraEdge.EScreenEdge.TOP;
+            var cam = GameObject.Create("Late Camera", null);
+            cam.Tag = "MainCamera";
+            cam.Transform.Position = new Vector3(2, 3, -10);
+            var c = cam.AddComponent<Camera>();
+            c.Orthographic = true;
+            c.OrthographicSize = 4;
+        }
+        Host.Step();
+        Assert.Equal(new Vector3(3, 4, 0), planet.Transform.Position);
+        Assert.Equal(4f, pinned.Transform.Position.Y);
+    }
+
     [Theory]
     [InlineData(SC_PositionOnCameraEdge.EScreenEdge.LEFT, -5.625f + 1, 2)]
     [InlineData(SC_PositionOnCameraEdge.EScreenEdge.RIGHT, 5.625f + 1, 2)]

@@ -21,6 +21,8 @@ public class SC_Planet : Behaviour
 
     protected override void Update()
     {
+        // A camera enabled after this object (later in the same scene) is taken on the first frame.
+        if (!CachedCamera.IsAlive()) CachedCamera = Camera.Main;
         if (!CachedCamera.IsAlive()) return;
         var c = CachedCamera.Transform.Position;
         Transform.Position = new Vector3(StartPosition.X + c.X * ParralaxFactor, StartPosition.Y + c.Y * ParralaxFactor, 0);

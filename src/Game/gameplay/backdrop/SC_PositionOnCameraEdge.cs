@@ -22,14 +22,23 @@ public class SC_PositionOnCameraEdge : Behaviour
         Place();
     }
 
+    [NonSerialized] private bool _placed;
+
     protected override void Update()
     {
+        // A camera enabled after this object (later in the same scene) is taken on the first frame.
+        if (!_placed && !CachedCamera.IsAlive())
+        {
+            CachedCamera = Camera.Main;
+            Place();
+        }
         if (OnUpdate) Place();
     }
 
     public void Place()
     {
         if (!CachedCamera.IsAlive()) return;
+        _placed = true;
         float a = CachedCamera.Aspect, s = CachedCamera.OrthographicSize;
         var p = Transform.Position;
         switch (ScreenEdge)
