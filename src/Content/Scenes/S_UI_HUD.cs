@@ -98,7 +98,7 @@ public static class S_UI_HUD
     private static void BuildWarning(RectTransform content, SC_UI_S_HudScene screen)
     {
         var vignette = content.Child("Vignette").Fill().Image(VignetteSprite(), new Color(0, 0, 0, 0));
-        var group = content.Child("WarningMessage").At(Ui.Top, new Vector2(760, 110), new Vector2(0, -420));
+        var group = content.Child("WarningMessage").At(Ui.Top, new Vector2(760, 110), new Vector2(0, -560));
         var canvasGroup = group.GameObject.AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
         group.Image(UISkin.Pill, new Color(0, 0, 0, 0.55f));

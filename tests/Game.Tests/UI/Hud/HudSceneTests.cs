@@ -263,6 +263,7 @@ public class HudSceneTests : GameFixture
     public void ResourceCounters_StartAtZero_AndFollowTheMinedAmounts()
     {
         _hud.Init(_ship);
+        _hud.SetHUDLayerState(EHUDLayer.Mining);
         var vm = _hud.ResourceDisplay!.ResourceDisplayViewModel!;
         Assert.True(vm.IronAmount.JumpToNumber);
         SC_U_Messenger<EMiningResource, int, bool>.Broadcast(SC_U_MessengerEvents.MINING_RESOURCE_CHANGED, EMiningResource.Nickel, 42, false);
@@ -270,5 +271,8 @@ public class HudSceneTests : GameFixture
         Assert.Equal(new SC_S_ResourceForTicker(42, false, false, false, 1f), vm.NickelAmount);
         Assert.Equal(0, vm.IronAmount.Resource);
         Assert.Equal(0, vm.PlatinumAmount.Resource);
+        Host.StepSeconds(1.5f);
+        var nickel = _hud.ResourceDisplay.Transform.Find("Nickel/Amount")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal("0042", nickel.Text);
     }
 }

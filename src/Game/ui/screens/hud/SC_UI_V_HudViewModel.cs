@@ -161,7 +161,15 @@ public class SC_UI_W_ResourceDisplay : SC_UI_W_Widget
     {
         if (viewModel is not SC_UI_V_ResourceDisplayViewModel vm) return;
         ResourceDisplayViewModel = vm;
+        // The counters may be given their data while their layer has never been shown (not yet woken).
+        if (CachedBindings == null) BuildBindingCache();
         base.SetDataContext(vm);
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (ViewModel != null) RefreshBindings();
     }
 }
 
