@@ -1,9 +1,10 @@
 using HorizonMiner.App;
 using HorizonMiner.Content;
+using HorizonMiner.Engine.Hosting;
 
 namespace HorizonMiner.Game.Tests.Gameplay;
 
-/// <summary>The executable started straight into a run, as "--headless --initial-state GAME_INIT" does.</summary>
+/// <summary>The executable started straight into a run with no input, as "--headless --initial-state GAME_INIT" does.</summary>
 [Collection("Game")]
 public sealed class HeadlessRunTests : IDisposable
 {
@@ -17,20 +18,32 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    // 600 frames: the run's intro (about 7 s) plays before the first mining round.
-    public void InitialStateGameInit_LoadsTheShipIntoTheGameScene_AndStartsMining()
+    public void UntouchedRun_MinesIsForceLaunchedSinksAndDies_AndTheSaveHoldsTheWreck()
     {
         var log = Path.Combine(_dir, "run.log");
-        int code = Program.Main(new[] { "--headless", "--initial-state", "GAME_INIT", "--frames", "600", "--fixed-dt", "0.02",
-                                        "--data-dir", Path.Combine(_dir, "data"), "--log", log });
+        var data = Path.Combine(_dir, "data");
+        // 3,000 steps of 0.02 s: the intro, the asteroid sinking to the black hole, the launch it forces,
+        // the ship falling back without thrust, and its break-apart.
+        int code = Program.Main(new[] { "--headless", "--initial-state", "GAME_INIT", "--frames", "3000", "--fixed-dt", "0.02",
+                                        "--data-dir", data, "--log", log });
         Assert.Equal(0, code);
         var lines = File.ReadAllLines(log);
-        int scene = Array.FindIndex(lines, l => l.Contains("SC_M_SceneManager: Scene S_G_MAIN has been loaded."));
-        int init = Array.FindIndex(lines, l => l.Contains("SC_M_GameManager: Starting Init State"));
-        int mining = Array.FindIndex(lines, l => l.Contains("SC_M_GameManager: Starting mining state"));
-        Assert.True(scene >= 0 && init > scene && mining > init, string.Join("\n", lines.TakeLast(30)));
-        Assert.DoesNotContain(lines, l => l.Contains("SC_M_GameManager: Unable to load the ship template"));
+        int Find(string text) => Array.FindIndex(lines, l => l.Contains(text));
+        int scene = Find("SC_M_SceneManager: Scene S_G_MAIN has been loaded.");
+        int mining = Find("SC_M_GameManager: Starting mining state");
+        int flying = Find("SC_M_GameManager: Starting flying state");
+        int over = Find("SC_M_GameManager: Starting game over state");
+        int end = Find("SC_M_SceneManager: Scene S_UI_ENDOFGAME has been loaded.");
+        Assert.True(scene >= 0 && mining > scene && flying > mining && over > flying && end > over, string.Join("\n", lines.TakeLast(30)));
+        Assert.Equal(1, lines.Count(l => l.Contains("SC_M_GameManager: Starting game over state")));
         Assert.Contains(lines, l => l.Contains("HorizonMiner: exited cleanly."));
-        Assert.True(File.Exists(Path.Combine(_dir, "data", SC_GameSaveFile.FileName)));
+
+        using var host = new HeadlessHost();
+        host.World.App.PersistentDataPath = data;
+        SC_GameSaveFile.ResetForTests();
+        SC_GameSaveFile.Instance.Load();
+        var scout = SC_GameSaveFile.Instance.PlayerProfile.ShipData.Single(s => s.ID == "ship_scout");
+        Assert.Equal(0f, scout.Health);
+        Assert.Equal(150f, scout.Fuel);   // the tank is refilled after every run
     }
 }

@@ -39,8 +39,11 @@ public abstract class RunFixture : GameFixture
             if (!withWorld) return;
             foreach (var root in scene.GetRootGameObjects())
             {
+                if (root.Name != SC_M_GameManager.BlackHoleRoot && root.Name != SC_M_GameManager.MiningAsteroidRoot) continue;
+                // The stand-ins replace the real pieces, which would otherwise run beside them.
+                for (int i = root.Transform.ChildCount - 1; i >= 0; i--) GameObject.DestroyImmediate(root.Transform.GetChild(i).GameObject);
                 if (root.Name == SC_M_GameManager.BlackHoleRoot) BlackHole = root.AddComponent<FakeBlackHole>();
-                if (root.Name == SC_M_GameManager.MiningAsteroidRoot) Asteroids = root.AddComponent<FakeAsteroidController>();
+                else Asteroids = root.AddComponent<FakeAsteroidController>();
             }
             BlackHole.Force = 0f;
             setup?.Invoke(BlackHole, Asteroids);
