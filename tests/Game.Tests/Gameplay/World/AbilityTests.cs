@@ -148,4 +148,23 @@ public class AbilityTests : GameFixture
         Assert.Equal(Vector2.Zero, engine.BoostVector);
         Assert.Equal(0f, engine.AdditionalThrusterParticleVelocity);
     }
+
+    [Fact]
+    public void HudIsToldTheRealState_WhenTheReactorSwitchesTheAbilityOff()
+    {
+        var states = new List<bool>();
+        SC_U_Messenger<bool>.AddListener(SC_U_MessengerEvents.ACTIVATE_ABILITY, states.Add);
+        var ship = Ship(energy: 2f);
+        var controller = ship.GameObject.AddComponent<SC_ShipAbilityController>();
+        controller.AnnounceActiveState = true;
+        controller.CurrentShipAbility = Make("boost", ship, activation: 1f, drain: 1f);
+
+        controller.ActivateAbility();
+        Assert.Equal(new[] { true }, states);
+        Host.StepSeconds(1.5f);
+        Assert.Equal(new[] { true, false }, states);
+
+        controller.ActivateAbility();   // refused: the reactor is empty
+        Assert.Equal(new[] { true, false, false }, states);
+    }
 }

@@ -177,6 +177,32 @@ public class MiningAsteroidTests : GameFixture
     }
 
     [Fact]
+    public void SinkingIntoTheBlackHolesBody_BreaksTheAsteroidUp_AndLaunchesTheShip()
+    {
+        var (controller, asteroid, triggers) = Controller(new SC_SO_LevelData { ID = "L", ShipSpawnHeight = 10f }, tutorial: false);
+        asteroid.GameObject.AddComponent<HorizonMiner.Engine.Physics.Rigidbody>().BodyType = HorizonMiner.Engine.Physics.RigidbodyType.Kinematic;
+        asteroid.GameObject.AddComponent<HorizonMiner.Engine.Physics.SphereCollider>().Radius = 1f;
+        var hole = GameObject.Create("BlackHole", null);
+        hole.Tag = "BlackHole";
+        hole.AddComponent<HorizonMiner.Engine.Physics.Rigidbody>().BodyType = HorizonMiner.Engine.Physics.RigidbodyType.Kinematic;
+        hole.AddComponent<HorizonMiner.Engine.Physics.SphereCollider>().Radius = 2f;
+        var blackHole = hole.AddComponent<SC_BlackHole>();
+        blackHole.Init(new SC_SO_LevelData { ID = "L", LevelBands = WorldTestKit.Bands((0f, 8f, 0f)) }, GameObject.Create("Ship", null).Transform);
+        asteroid.Initialise(controller, blackHole, 0);
+        asteroid.CurrentParticleAmount = EParticleAmount.Off;
+        asteroid.SetPosition(new Vector3(0f, 3.5f, 0f));
+        // Before launch the rock rides with the ship: put it on the black hole as a sinking ship would.
+        Host.Step();
+        asteroid.SetPositionWhileMining(new Vector3(0f, 2.5f, 0f));
+        Host.StepUntil(() => asteroid.IsDying, 30);
+
+        Assert.True(asteroid.IsDying);
+        Assert.True(controller.GetHasLaunched());
+        Assert.Contains("event_game_launched", triggers);
+        Assert.False(asteroid.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void LaunchedAsteroid_SinksByTheBlackHolesPull()
     {
         var hole = GameObject.Create("BlackHole", null).AddComponent<SC_BlackHole>();
