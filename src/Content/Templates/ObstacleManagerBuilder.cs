@@ -4,13 +4,13 @@ namespace HorizonMiner.Content.Templates;
 
 /// <summary>
 /// The game scene's obstacle set-up under its "ObstacleManager" root: the manager with its two spawners,
-/// a row of ten spawn points (three left, four middle, three right) two units apart, the kill volume that
+/// a row of ten spawn points (three left, four middle, three right) about as wide as the flying view, the kill volume that
 /// rides below the ship, and the background container.
 /// </summary>
 public static class ObstacleManagerBuilder
 {
     public const int SpawnPointCount = 10;
-    public const float SpawnPointSpacing = 2.2f;
+    public const float SpawnPointSpacing = 1.6f;
     public const string KillVolumeTag = "KillVolume";
 
     public static SC_ObstacleManager Build(GameObject root)
