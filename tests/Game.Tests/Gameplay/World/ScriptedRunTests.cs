@@ -8,10 +8,11 @@ namespace HorizonMiner.Game.Tests.Gameplay.World;
 [Collection("Game")]
 public class ScriptedRunTests : GameFixture
 {
-    // One W press every 10 frames from frame 700: the first launches, the rest keep the engine thrusting.
+    // The mining button held for a second and a half (HUD, bottom left of centre on the 540 x 960 surface),
+    // then one W press every 10 frames from frame 700: the first launches, the rest keep the engine thrusting.
     private static string ClimbScript()
     {
-        var lines = new List<string> { "700 key press W" };
+        var lines = new List<string> { "600 touch down 185 880", "690 touch up 185 880", "700 key press W" };
         for (int i = 0; i < 450; i++) lines.Add("+10 key press W");
         return string.Join("\n", lines);
     }
@@ -25,13 +26,17 @@ public class ScriptedRunTests : GameFixture
         Assert.True(GameContent.Boot(World));
 
         SC_M_GameManager? manager = null;
+        bool held = false;
         bool ended = Host.StepUntil(() =>
         {
             manager ??= Objects.FindObjectOfType<SC_M_GameManager>();
+            if (Time.FrameCount is > 600 and < 690)
+                held |= Objects.FindObjectOfType<SC_UI_MiningEfficiency>()?.IsMiningButtonHeldDown == true;
             return manager != null && manager.GameStats.GameOutcome != EGameOutcome.NONE;
         }, 8000);
 
         Assert.True(ended, string.Join("\n", LogSink.All.TakeLast(20)));
+        Assert.True(held);
         Assert.Equal(EGameOutcome.VICTORY, manager!.GameStats.GameOutcome);
         Assert.Equal(EGameState.MOTHERSHIP, manager.CurrentGameState);
         var log = LogSink.All;
