@@ -22,6 +22,7 @@ public class SC_AppInstance : SC_BaseSingleton<SC_AppInstance>
     public SC_SO_LevelData? CurrentLevel;
     public SC_SO_ShipData? CurrentShip;
     public bool ShouldShowRepairSoftLockTutorial;
+    [NonSerialized] public SC_MetaInitData? MetaInitData;
 
     private static SC_PlayerProfileSave Profile => SC_GameSaveFile.Instance.PlayerProfile;
 
@@ -548,4 +549,14 @@ public class SC_AppInstance : SC_BaseSingleton<SC_AppInstance>
         profile.TotalCreditsGained = SaturatingAdd(profile.TotalCreditsGained, credits);
         Save(EGameSaveType.ResourcesGained);
     }
+
+    // ---- front-end hand-over ---------------------------------------------------------------
+
+    /// <summary>The front end's carousels, kept until the menu screen has picked them up.</summary>
+    public void AddMetaData(SC_M_MetaManager metaManager, List<SC_MetaInitCarouselData> carouelData) =>
+        MetaInitData = new SC_MetaInitData(metaManager, carouelData);
+
+    public bool IsMetaDataValid() => MetaInitData != null;
+    public SC_MetaInitData? GetMetaData() => MetaInitData;
+    public void ClearMetaData() => MetaInitData = null;
 }
