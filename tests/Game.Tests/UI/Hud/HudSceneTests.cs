@@ -174,6 +174,22 @@ public class HudSceneTests : GameFixture
     }
 
     [Fact]
+    public void MiningButtonHiddenWhileHeld_LetsGo_SoTheNextRoundStartsReleased()
+    {
+        CompleteGameTutorial();
+        _hud.Init(_ship);
+        _hud.SetHUDLayerState(EHUDLayer.Mining);
+        Host.StepSeconds(1f);
+        var bar = _hud.MiningEfficiency!;
+        TapOrHold((RectTransform)bar.GameObject.Transform.Parent!.Find("MiningButton")!, true);
+        Assert.True(bar.IsMiningButtonHeldDown);
+
+        _hud.SetHUDLayerState(EHUDLayer.Flying);
+        Host.StepSeconds(1f);
+        Assert.False(bar.IsMiningButtonHeldDown);
+    }
+
+    [Fact]
     public void LaunchButton_BroadcastsLaunchShip()
     {
         CompleteGameTutorial();
