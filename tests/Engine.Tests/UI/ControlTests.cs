@@ -315,4 +315,21 @@ public class ControlTests : UITestBase
         Assert.False(field.IsFocused);
         Assert.Null(Host.Input.TextFocus);
     }
+
+    [Fact]
+    public void RawImage_DrawsItsTexture_AUiPictureOrARenderTexture()
+    {
+        var a = Rt("Picture", Canvas.Transform).GameObject.AddComponent<RawImage>();
+        a.Texture = new Texture2D(4, 4, "pixels");
+        var b = Rt("Camera", Canvas.Transform).GameObject.AddComponent<RawImage>();
+        var target = new HorizonMiner.Engine.Rendering.RenderTexture(64, 64, "preview");
+        b.Texture = target;
+        b.UvRect = new Rect(0, 0, 0.5f, 1);
+        Frame();
+        var items = DrawList.Items.ToArray().Where(c => c.Kind == UIDrawKind.Texture).ToList();
+        Assert.Equal(2, items.Count);
+        Assert.Equal("pixels", ((Texture2D)items[0].Texture!).Name);
+        Assert.Same(target, items[1].Texture);
+        Assert.Equal(0.5f, items[1].Uv.Width);
+    }
 }

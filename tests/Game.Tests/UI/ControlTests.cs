@@ -122,6 +122,11 @@ public class ControlTests : GameFixture
     public void Typewriter_ZeroTime_ShowsEverythingAtTheFirstFrame_AndKeepsItsCountUntilForceStop()
     {
         var (writer, label) = Writer();
+        // The length of an unknown voice line can come back as nothing or less.
+        writer.SetText("hi", -0.001f, false);
+        Host.Step();
+        Assert.Equal("hi", label.Text);
+        writer.ForceStop();
         writer.SetText("hello", 0f, false);
         Host.Step();
         Assert.Equal("hello", label.Text);

@@ -215,3 +215,53 @@ public class MessageBoxTests : GameFixture
         finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
     }
 }
+
+[Collection("Game")]
+public class MessageBoxBootTests : GameFixture
+{
+    [Fact]
+    public void AfterBoot_TheStateMachineKeepsTheMessageScreen_AndHelperBoxesShowOnIt()
+    {
+        GameContent.RegisterScenes(World);
+        Assert.True(GameContent.Boot(World));
+        var machine = () => Objects.FindObjectOfType<SC_AppStateMachine>();
+        Assert.True(Host.StepUntil(() => machine()?.CurrentGameState == EApplicationState.FE_MENU && !SC_M_SceneManager.Instance!.OpeningScenes, 2000));
+        Assert.IsType<SC_UI_S_MessageScene>(machine()!.GetMessageScene());
+        // The sign-in wait box of start-up has closed by now.
+        Host.StepSeconds(1f);
+        Assert.False(SC_UIHelpers.IsAMessageVisible());
+
+        bool confirmed = false;
+        SC_UIHelpers.ShowConfirmationMessage(EMessageType.Error, new SC_S_LocTextData("Global", "CloudSave_Title"), new SC_S_LocTextData("Global", "CloudSave_New_Body"), () => confirmed = true);
+        Host.StepSeconds(0.5f);
+        Assert.True(SC_UIHelpers.IsAMessageVisible());
+        var texts = UISystem.For(World).DrawList.Texts();
+        Assert.Contains(texts, t => t.Contains("Yes"));
+        SC_UIHelpers.CloseMessage();
+        Host.StepSeconds(0.5f);
+        Assert.False(SC_UIHelpers.IsAMessageVisible());
+        Assert.False(confirmed);
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+    }
+}
+
+[Collection("Game")]
+public class MessageBoxQuickCloseTests : GameFixture
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ABoxClosedRightAfterItOpened_StillFinishesClosing(int framesBetween)
+    {
+        GameContent.RegisterScenes(World);
+        var scene = World.Scenes.Load(nameof(EScene.S_UI_MESSAGE));
+        var screen = scene.RootObjects[0].GetComponent<SC_UI_S_MessageScene>()!;
+        Host.Step();
+        screen.ShowMessage(EMessageType.Loading, new SC_S_LocTextData("Global", "Message_Ok"), default, null);
+        Host.StepFrames(framesBetween);
+        screen.HideMessage();
+        Host.StepSeconds(1f);
+        Assert.False(screen.GetIsMessageActive());
+    }
+}

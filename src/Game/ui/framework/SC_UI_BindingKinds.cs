@@ -101,7 +101,7 @@ public sealed class SC_UI_NumericTextTickerBind : SC_UI_Binding
 
     public override void Connect(SC_UI_V_ViewModel? viewModel)
     {
-        NumericTicker = Find<SC_UI_NumericTextTicker>("SC_UI_NumericTextTickerBind: Unable to connect, TextMeshProUGUI component not found");
+        NumericTicker = Find<SC_UI_NumericTextTicker>("SC_UI_NumericTextTickerBind: Unable to connect, Label component not found");
         if (NumericTicker == null) return;
         ConnectBinding(this, viewModel, nameof(ResourceValue));
     }
@@ -153,7 +153,7 @@ public sealed class SC_UI_TextBind : SC_UI_Binding
 
     public override void Connect(SC_UI_V_ViewModel? viewModel)
     {
-        TextComponent = Find<Label>("SC_UI_TextBind: Unable to connect, TextMeshProUGUI component not found");
+        TextComponent = Find<Label>("SC_UI_TextBind: Unable to connect, Label component not found");
         if (TextComponent == null) return;
         ConnectBinding(this, viewModel, nameof(Text));
     }
@@ -179,7 +179,7 @@ public sealed class SC_UI_TextWriterBind : SC_UI_Binding
 
     public override void Connect(SC_UI_V_ViewModel? viewModel)
     {
-        TextWriter = Find<SC_UI_TextWriter>("SC_UI_TextWriterBind: Unable to connect, TextMeshProUGUI component not found");
+        TextWriter = Find<SC_UI_TextWriter>("SC_UI_TextWriterBind: Unable to connect, Label component not found");
         if (TextWriter == null) return;
         ConnectBinding(this, viewModel, nameof(ResourceValue));
     }
