@@ -18,6 +18,7 @@ public static class GameContent
     {
         Rendering.RenderAssets.Register(world);
         Templates.ShipTemplates.Register(world);
+        Templates.FrontendTemplates.Register(world);
         Templates.ObstacleTemplates.Register(world);
         Templates.WorldTemplates.Register(world);
         var scenes = world.Scenes;

@@ -1,11 +1,170 @@
+using HorizonMiner.Content.Rendering;
+using HorizonMiner.Content.Templates;
+using HorizonMiner.Engine.Assets;
+using HorizonMiner.Engine.Audio;
+using HorizonMiner.Engine.Cameras;
+using HorizonMiner.Engine.Particles;
+using HorizonMiner.Engine.Rendering;
+
 namespace HorizonMiner.Content.Scenes;
 
-/// <summary>The front-end world: hangar, shop and level preview.</summary>
+/// <summary>
+/// The front-end world: the front-end manager on the root, the hangar (owned ships) and shop carousels
+/// as two lit columns of platforms in a hangar bay, the main camera with its brain and the camera
+/// manager, the hangar lights, the front end's post-processing and a star field beyond the bay.
+/// </summary>
 public static class S_G_MENU
 {
+    /// <summary>Slot spacing of a carousel: each ship stands this far below the previous one.</summary>
+    public static readonly Vector3 CarouselSpacing = new(0f, 6f, 0f);
+    public static readonly Vector3 PlatformOffset = new(0f, -1.35f, 0f);
+    public static readonly Vector3 ShopPosition = new(40f, 0f, 0f);
+    public const int BaySlots = 6;
+
     public static void Build(Scene scene)
     {
         var root = SceneRoots.Create(EScene.S_G_MENU);
-        Rendering.RenderAssets.AddVolume(root.Transform, Rendering.RenderAssets.MenuProfile);
+        RenderAssets.AddVolume(root.Transform, RenderAssets.MenuProfile);
+        var manager = root.GameObject.AddComponent<SC_M_MetaManager>();
+        root.RootLoadInterfaceImplementor = manager;
+        manager.CarouselTemplateFolder = FrontendTemplates.ShipFolder;
+        manager.MetaMusicEmitter = Emitter(root.Transform, "MetaMusic", "event:/Music/Meta");
+        manager.MetaAmbienceEmitter = Emitter(root.Transform, "MetaAmbience", "event:/Ambience/Meta");
+
+        MainCamera(root.Transform);
+        Lights(root.Transform);
+        StarField(root.Transform);
+
+        var platform = AssetLoader.Current.LoadNow<GameObject>(FrontendTemplates.PlatformKey).Result;
+        manager.HangerCarousel = Carousel(root.Transform, "HangerCarousel", Vector3.Zero, platform);
+        manager.ShopCarousel = Carousel(root.Transform, "ShopCarousel", ShopPosition, platform);
+        Bay(root.Transform, "HangarBay", Vector3.Zero, new Color(0.55f, 0.8f, 1f, 1f));
+        Bay(root.Transform, "ShopBay", ShopPosition, new Color(1f, 0.75f, 0.4f, 1f));
+    }
+
+    private static SC_MetaCarousel Carousel(Transform parent, string name, Vector3 position, GameObject? platform)
+    {
+        var go = GameObject.Create(name, parent);
+        go.Transform.LocalPosition = position;
+        var carousel = go.AddComponent<SC_MetaCarousel>();
+        carousel.ObjectOffset = CarouselSpacing;
+        carousel.PlatformOffset = PlatformOffset;
+        carousel.PlatformPrefab = platform;
+        carousel.CarouselRotationSpeed = 0.4f;
+
+        // What the camera looks at while the carousel has no ship (the shop once every ship is bought).
+        var empty = GameObject.Create("DefaultCarouselObject", go.Transform);
+        var placeholder = empty.AddComponent<SC_CarouselObject>();
+        FrontendTemplates.AddCameras(empty, placeholder);
+        if (platform != null)
+        {
+            var stand = GameObject.Instantiate(platform, go.Transform);
+            stand.Transform.LocalPosition = PlatformOffset;
+            stand.GetComponent<SC_MetaPlatform>()?.SetPlatformActive();
+        }
+        carousel.DefaultCarouselComponent = placeholder;
+        return carousel;
+    }
+
+    /// <summary>The hangar bay behind a carousel: a back wall with a light strip at every slot, and side frames.</summary>
+    private static void Bay(Transform parent, string name, Vector3 position, Color stripColour)
+    {
+        var bay = GameObject.Create(name, parent);
+        bay.Transform.LocalPosition = position;
+        float height = CarouselSpacing.Y * BaySlots;
+        var wallMaterial = new Material("Bay Wall", ShaderKind.Lit) { Color = new Color(0.16f, 0.18f, 0.23f, 1f) };
+        var frameMaterial = new Material("Bay Frame", ShaderKind.Lit) { Color = new Color(0.3f, 0.32f, 0.38f, 1f) };
+        var stripMaterial = new Material("Bay Strip", ShaderKind.Lit) { Color = stripColour };
+        stripMaterial.SetColor(Material.EmissionProperty, stripColour);
+
+        Block(bay.Transform, "BackWall", new Vector3(0f, 4f - height * 0.5f, 5f), new Vector3(14f, height + 8f, 0.5f), wallMaterial);
+        Block(bay.Transform, "LeftFrame", new Vector3(-6.5f, 4f - height * 0.5f, 2.5f), new Vector3(1f, height + 8f, 5f), frameMaterial);
+        Block(bay.Transform, "RightFrame", new Vector3(6.5f, 4f - height * 0.5f, 2.5f), new Vector3(1f, height + 8f, 5f), frameMaterial);
+        for (int i = 0; i < BaySlots; i++)
+        {
+            float y = -CarouselSpacing.Y * i;
+            Block(bay.Transform, "Strip" + i, new Vector3(0f, y + 2.6f, 4.7f), new Vector3(10f, 0.12f, 0.1f), stripMaterial);
+            Block(bay.Transform, "Shelf" + i, new Vector3(0f, y + PlatformOffset.Y - 0.35f, 2.5f), new Vector3(12f, 0.3f, 5f), frameMaterial);
+        }
+    }
+
+    private static void Block(Transform parent, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var go = GameObject.Create(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshFilter>().Mesh = Mesh.Cube;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    private static AudioEmitter Emitter(Transform parent, string name, string path)
+    {
+        var e = GameObject.Create(name, parent).AddComponent<AudioEmitter>();
+        e.EventPath = path;
+        e.PlayOnEnable = false;
+        return e;
+    }
+
+    private static void MainCamera(Transform parent)
+    {
+        var start = FrontendTemplates.CarouselCameraOffset;
+        var go = GameObject.Create("Main Camera", parent);
+        go.Tag = "MainCamera";
+        go.Transform.Position = start;
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.FarClipPlane = 1000f;
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.Antialiasing = CameraAntialiasing.Fxaa;
+        var sky = AssetLoader.Current.LoadNow<Material>(RenderAssets.SkyboxKeys[0]);
+        if (sky.Result != null) go.AddComponent<Skybox>().Material = sky.Result;
+        var brain = go.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.5f);
+        go.AddComponent<AudioListener>();
+
+        var fallback = GameObject.Create("DefaultVirtualCamera", parent);
+        fallback.Transform.Position = start;
+        var vcam = fallback.AddComponent<VirtualCamera>();
+        vcam.Priority = 0;
+        vcam.Lens.FieldOfView = 50f;
+        vcam.Lens.FarClipPlane = 1000f;
+
+        var cameras = GameObject.Create(nameof(SC_M_CameraManager), parent).AddComponent<SC_M_CameraManager>();
+        cameras.DefaultVirtualCamera = vcam;
+    }
+
+    private static void Lights(Transform parent)
+    {
+        var key = GameObject.Create("Hangar Key Light", parent).AddComponent<Light>();
+        key.Type = LightType.Directional;
+        key.Intensity = 0.55f;
+        key.Color = new Color(0.9f, 0.92f, 1f);
+        key.Shadows = LightShadows.Soft;
+        key.Transform.Rotation = MathUtil.Euler(35f, 25f, 0f);
+        var fill = GameObject.Create("Hangar Fill Light", parent).AddComponent<Light>();
+        fill.Type = LightType.Directional;
+        fill.Intensity = 0.25f;
+        fill.Color = new Color(0.45f, 0.55f, 0.9f);
+        fill.Transform.Rotation = MathUtil.Euler(-15f, -150f, 0f);
+    }
+
+    private static void StarField(Transform parent)
+    {
+        var field = GameObject.Create("Star Field", parent);
+        field.SetActive(false);
+        var ps = field.AddComponent<ParticleSystem>();
+        ps.Main.PlayOnAwake = false;
+        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Emission.Enabled = false;
+        ps.Renderer.Material = new Material("Star", ShaderKind.Additive);
+        var stars = field.AddComponent<SC_StarField>();
+        stars.MaxStars = 200;
+        stars.MinStarSize = 1f;
+        stars.MaxSizeRange = 2.6f;
+        stars.Colourise = true;
+        stars.MinColor = new Color(0.6f, 0.7f, 1f, 0.5f);
+        stars.MaxColor = new Color(1f, 0.95f, 0.85f, 1f);
+        stars.Particles = ps;
+        field.SetActive(true);
     }
 }
