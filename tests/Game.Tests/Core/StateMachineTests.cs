@@ -43,7 +43,8 @@ public class StateMachineTests : GameFixture
         With<FakeServices>(EScene.S_P_BOOTSTRAP, S_P_BOOTSTRAP.Build);
         // A bare game scene: the fake stands in for the run manager the real scene carries.
         With<FakeGameManager>(EScene.S_G_MAIN, _ => SceneRoots.Create(EScene.S_G_MAIN));
-        With<FakeMetaManager>(EScene.S_G_MENU, S_G_MENU.Build);
+        // A bare front-end world too: the fake stands in for its front-end manager.
+        With<FakeMetaManager>(EScene.S_G_MENU, _ => SceneRoots.Create(EScene.S_G_MENU));
         With<FakeScreen>(EScene.S_UI_HUD, S_UI_HUD.Build);
         With<FakeScreen>(EScene.S_UI_MENU, S_UI_MENU.Build);
         With<FakeScreen>(EScene.S_UI_TUTORIAL, S_UI_TUTORIAL.Build);
