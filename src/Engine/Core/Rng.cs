@@ -2,18 +2,26 @@ namespace HorizonMiner.Engine.Core;
 
 /// <summary>
 /// The game's random source. Float ranges include both ends; int ranges exclude the upper end.
-/// Seeded by the host (--seed) so runs can be replayed.
+/// Seeded by the host (--seed) so runs can be replayed. Each thread has its own sequence: worlds run on
+/// one thread each, and tests running side by side must not draw from each other's sequence.
 /// </summary>
 public static class Rng
 {
-    private static Random _random = new(12345);
+    public const int DefaultSeed = 12345;
 
-    public static int Seed { get; private set; } = 12345;
+    [ThreadStatic] private static Random? _threadRandom;
+    [ThreadStatic] private static int _threadSeed;
+    [ThreadStatic] private static bool _threadSeeded;
+
+    private static Random _random => _threadRandom ??= new Random(Seed);
+
+    public static int Seed => _threadSeeded ? _threadSeed : DefaultSeed;
 
     public static void Reseed(int seed)
     {
-        Seed = seed;
-        _random = new Random(seed);
+        _threadSeed = seed;
+        _threadSeeded = true;
+        _threadRandom = new Random(seed);
     }
 
     public static float Value => (float)_random.NextDouble();
