@@ -11,14 +11,14 @@ public class RngTests
     }
 
     [Fact]
-    public void SameSeed_GivesTheSameSequence_EvenWhileAnotherThreadDraws()
+    public async Task SameSeed_GivesTheSameSequence_EvenWhileAnotherThreadDraws()
     {
         var expected = Draw(42, 2000);
         using var stop = new CancellationTokenSource();
         var noise = Task.Run(() => { Rng.Reseed(1); while (!stop.IsCancellationRequested) Rng.Range(0, 100); });
         var again = Draw(42, 2000);
         stop.Cancel();
-        noise.Wait();
+        await noise;
         Assert.Equal(expected, again);
     }
 
