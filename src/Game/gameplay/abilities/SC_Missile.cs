@@ -31,6 +31,8 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
     public bool HasExploded;
 
     [NonSerialized] private readonly Collider[] _blast = new Collider[32];
+    // Seconds left of a visible explosion before the missile goes back to its pool (counted each frame).
+    [NonSerialized] private float _explosionLeft;
 
     public void Init(Transform spawnPoint, float missileDamage, SC_SO_AbilityMissiles missleData, int layerMask, bool isPreviewActive)
     {
@@ -57,6 +59,7 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
         }
         else Transform.SetPositionAndRotation(spawnPoint.Position, spawnPoint.Rotation);
         HasExploded = false;
+        _explosionLeft = 0f;
         IsInitialised = true;
         CurrentTimeTillDeath = 0f;
         ThrusterParticleSystem?.Play();
@@ -68,7 +71,7 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
         float dt = Time.FixedDeltaTime;
         MyRigidBody?.AddForce(Transform.Forward * (MissileData?.MissileAccleration ?? 0f), ForceMode.Acceleration);
         CurrentTimeTillDeath += dt;
-        if (CurrentTimeTillDeath > (MissileData?.TimeTillDeath ?? 0f) && !HasExploded) StartRoutine(Explode());
+        if (CurrentTimeTillDeath > (MissileData?.TimeTillDeath ?? 0f) && !HasExploded) Explode();
     }
 
     public void OnCollisionEnter(Collision collision)
@@ -82,7 +85,7 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
             touched.TakeDamage(MissileDamage, point, Tag);
             DamageAround(point);
         }
-        StartRoutine(Explode());
+        Explode();
     }
 
     /// <summary>Everything damageable within the blast radius, on any layer, takes the missile's damage.</summary>
@@ -100,13 +103,15 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
         return damaged;
     }
 
-    public IEnumerator Explode()
+    /// <summary>Stops the missile; a visible one shows its blast for two seconds before returning to the pool.</summary>
+    public void Explode()
     {
         HasExploded = true;
         if (MyRigidBody != null) MyRigidBody.Velocity = Vector3.Zero;
         MissileEngineEventInstance?.Stop(StopMode.Immediate);
         ThrusterParticleSystem?.Stop();
         var rendererObject = MissileRenderer != null ? MissileRenderer.GameObject : null;
+        IsInitialised = false;
         if (MissileRenderer != null && MissileRenderer.IsVisible)
         {
             if (MissileExplodeEventInstance is { IsValid: true })
@@ -116,17 +121,21 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
             }
             for (int i = 0; i < ExplosionParticleSystems.Length; i++) ExplosionParticleSystems[i]?.Play();
             rendererObject?.SetActive(false);
-            IsInitialised = false;
-            yield return new WaitForSeconds(ExplosionSeconds);
-            GameObject.SetActive(false);
-            rendererObject?.SetActive(true);
+            _explosionLeft = ExplosionSeconds;
+            return;
         }
-        else
-        {
-            IsInitialised = false;
-            GameObject.SetActive(false);
-            rendererObject?.SetActive(true);
-        }
+        GameObject.SetActive(false);
+        rendererObject?.SetActive(true);
+    }
+
+    // The explosion's wait, counted in game time like the rest of the run.
+    protected override void Update()
+    {
+        if (_explosionLeft <= 0f) return;
+        _explosionLeft -= Time.DeltaTime;
+        if (_explosionLeft > 0f) return;
+        GameObject.SetActive(false);
+        if (MissileRenderer != null) MissileRenderer.GameObject.SetActive(true);
     }
 
     protected override void OnDestroy()
