@@ -40,6 +40,7 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
     [NonSerialized] private Callback<EParticleAmount>? _onParticles;
     [NonSerialized] private bool _firstEnableDone;
     [NonSerialized] private Routine? _deathRoutine;
+    [NonSerialized] private WaitForSeconds? _deathWait;
 
     // ---- lifecycle ------------------------------------------------------------------------------
 
@@ -238,7 +239,9 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
         if (particleAmount == EParticleAmount.All && VoxelParticleSystem != null)
         {
             VoxelParticleSystem.PlayExplosion(collisionPoint, !isBlackHole);
-            yield return new WaitForSeconds(ParticleLifetime);
+            // The wait is the same for every death of this object: made once.
+            if (_deathWait == null || _deathWait.Seconds != ParticleLifetime) _deathWait = new WaitForSeconds(ParticleLifetime);
+            yield return _deathWait;
             VoxelParticleSystem.Stop();
         }
         // The death is over: going back to the pool now is a normal return, not an interrupted one.

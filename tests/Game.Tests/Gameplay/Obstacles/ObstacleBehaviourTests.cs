@@ -212,4 +212,33 @@ public class ObstacleBehaviourTests : ObstacleFixture
         Assert.False(lazer.IsInitialised);
         Assert.False(lazer.IsLazerActive);
     }
+
+    [Fact]
+    public void Highlight_MakesAFollowingCameraOnTheObstacle_AndItsDeathRemovesIt()
+    {
+        var highlighted = new List<GameObject>();
+        SC_U_Messenger<GameObject>.AddListener(SC_U_MessengerEvents.TUTORIAL_HIGHLIGHT_OBSTACLE, highlighted.Add);
+        var manager = new GameObject("Manager").AddComponent<SC_ObstacleManager>();
+        var debris = Spawn(EObstacle.DebrisSmall, Vector3.Zero, Recorder());
+        manager.SetDimmerDataForObstacle(debris);
+        Assert.Equal(new[] { debris.GameObject }, highlighted);
+        var camera = debris.CameraObject!;
+        Assert.Same(debris.Transform, camera.Transform.Parent);
+        Host.StepFrames(3);
+        Assert.Same(debris.Transform, camera.GetComponentInChildren<HorizonMiner.Engine.Cameras.VirtualCamera>(true)!.Follow);
+        MakeSeen(debris);
+        debris.OnParticleSettingChanged(EParticleAmount.Off);
+        debris.TakeDamage(1000f, Vector3.Zero, "Missile");
+        Host.Step();
+        Assert.False(camera.IsAlive());
+    }
+
+    [Fact]
+    public void Highlight_WithoutACameraTemplate_OnlyLogsAnError()
+    {
+        var satellite = Spawn(EObstacle.Satellite, Vector3.Zero, Recorder());
+        satellite.ActivateCamera();
+        Assert.Null(satellite.CameraObject);
+        Assert.True(LogSink.Contains("SC_Obstacle: Trying to activate a camera on an obstacle without a camera prefab defined", LogLevel.Error));
+    }
 }
