@@ -3,6 +3,7 @@ using HorizonMiner.App;
 
 namespace HorizonMiner.Game.Tests.App;
 
+[Collection("Game")]
 public class OptionsTests
 {
     [Fact]
@@ -41,6 +42,7 @@ public class OptionsTests
     }
 }
 
+[Collection("Game")]
 public class ScreenshotCheckTests
 {
     private static byte[] Png(int w, int h, Func<int, int, (byte r, byte g, byte b)> pixel, int filter = 0)

@@ -3,6 +3,7 @@ using HorizonMiner.Engine.Localization;
 
 namespace HorizonMiner.Game.Tests.Content;
 
+[Collection("Game")]
 public class DataDefinitionTests
 {
     private static SC_S_AbilityStat Stat(EAbilityStat s, float v, EAbilityStatType type = EAbilityStatType.Value) =>

@@ -1,5 +1,6 @@
 namespace HorizonMiner.Game.Tests.Core;
 
+[Collection("Game")]
 public class TutorialTriggerTests
 {
     [Fact]
