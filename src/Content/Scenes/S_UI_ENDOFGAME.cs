@@ -36,7 +36,8 @@ public static class S_UI_ENDOFGAME
         panel.Panel();
 
         var header = panel.Child("Header").At(Ui.Top, new Vector2(PanelWidth - 80, 120), new Vector2(0, -40));
-        header.LocText(UIStyle.TitleSize, UIStyle.Accent, TextAlignment.Center, "Game", "EndOfGame_RecoveredHeader");
+        // Bound labels carry no key of their own: an authored key would win when the label wakes.
+        header.LocText(UIStyle.TitleSize, UIStyle.Accent, TextAlignment.Center);
         header.Bind<SC_UI_LocTextBind>("HeaderText");
 
         BuildVictory(panel, screen);
@@ -52,7 +53,7 @@ public static class S_UI_ENDOFGAME
 
     private static void BuildVictory(RectTransform panel, SC_UI_S_EndOfGameScene screen)
     {
-        var victory = panel.Child("Victory").Stretch(50, 180, 50, 0);
+        var victory = panel.Child("Victory").Stretch(50, 0, 50, 180);
         victory.Bind<SC_UI_VisibilityBind>("VictoryVisibility");
         var sheet = UISkin.InstallSpriteSheet();
         ResourceRow(victory, "Iron", 0, sheet.Sprites[1], UIStyle.Iron, "Iron");
@@ -105,7 +106,7 @@ public static class S_UI_ENDOFGAME
 
     private static void BuildDefeat(RectTransform panel, SC_UI_S_EndOfGameScene screen)
     {
-        var defeat = panel.Child("Defeat").Stretch(50, 180, 50, 0);
+        var defeat = panel.Child("Defeat").Stretch(50, 0, 50, 180);
         defeat.Bind<SC_UI_VisibilityBind>("DefeatVisibility");
         var sheet = UISkin.InstallSpriteSheet();
         defeat.Child("Icon").At(Ui.Top, new Vector2(220, 220), new Vector2(0, -40)).Image(sheet.Sprites[4], UIStyle.Error);
@@ -170,7 +171,7 @@ public static class S_UI_ENDOFGAME
         half.AnchoredPosition = new Vector2(0, -20);
         half.Child("Caption").At(Ui.Top, new Vector2(420, 56), Vector2.Zero)
             .LocText(UIStyle.SmallSize, side == 0f ? UIStyle.Soft : UIStyle.Accent, TextAlignment.Center, "Game", captionKey);
-        var rows = half.Child("Rows").Stretch(0, 66, 0, 0);
+        var rows = half.Child("Rows").Stretch(0, 0, 0, 66);
         var layout = rows.Column(8, TextAlignment.Top);
         layout.ChildForceExpandWidth = true;
         return rows;
@@ -225,7 +226,7 @@ public static class S_UI_ENDOFGAME
         tutorial.Prefer(width: 330, height: UIStyle.ButtonHeight);
         tutorial.Button(positive: true).OnClick.AddPersistent(screen, nameof(SC_UI_S_EndOfGameScene.OnTutorialButtonPressed));
         var caption = tutorial.Child("Caption").Fill(10);
-        caption.LocText(UIStyle.ButtonTextSize, UIStyle.Ink, TextAlignment.Center, "Game", "EndOfGame_TutorialVictory");
+        caption.LocText(UIStyle.ButtonTextSize, UIStyle.Ink, TextAlignment.Center);
         caption.Bind<SC_UI_LocTextBind>("TutorialButtonText");
         tutorial.Bind<SC_UI_VisibilityBind>("TutorialVisibility");
     }
