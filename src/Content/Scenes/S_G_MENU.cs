@@ -40,6 +40,8 @@ public static class S_G_MENU
         manager.ShopCarousel = Carousel(root.Transform, "ShopCarousel", ShopPosition, platform);
         Bay(root.Transform, "HangarBay", Vector3.Zero, new Color(0.55f, 0.8f, 1f, 1f));
         Bay(root.Transform, "ShopBay", ShopPosition, new Color(1f, 0.75f, 0.4f, 1f));
+        manager.IntroCinematic = FrontendCinematics.Intro(root.Transform);
+        manager.OutroCinematic = FrontendCinematics.Outro(root.Transform, manager);
     }
 
     private static SC_MetaCarousel Carousel(Transform parent, string name, Vector3 position, GameObject? platform)

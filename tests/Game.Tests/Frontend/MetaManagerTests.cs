@@ -239,4 +239,43 @@ public class MetaManagerTests : FrontendFixture
         Assert.Empty(_meta.HangerCarousel!.CarouselComponents);
         Assert.Empty(_meta.ShopCarousel!.CarouselData);
     }
+
+    [Fact]
+    public void FirstStart_WithTutorialIncomplete_PlaysIntro_AndEntersHangarOnlyWhenItEnds()
+    {
+        _meta.IntroCinematic = HorizonMiner.Content.Templates.FrontendCinematics.Intro(_meta.Transform);
+        Await(_meta, _meta.LoadFromRoot());
+
+        _meta.OnMetaStart(null, false);
+        Assert.Equal(new[] { "event_meta_intro" }, _broadcasts);
+        Assert.Equal(EMetaState.None, _meta.GetMetaState());
+        Assert.Same(_meta.HangerCarousel!.CarouselComponents[0].Transform, ((SC_Cinematic_MetaIntro)_meta.IntroCinematic).FirstShipVirtualCamera!.Follow);
+
+        Host.StepSeconds(HorizonMiner.Content.Templates.FrontendCinematics.IntroLength - 0.5f);
+        Assert.Equal(EMetaState.None, _meta.GetMetaState());
+        Host.StepSeconds(1f);
+        Assert.Equal(EMetaState.Hanger, _meta.GetMetaState());
+        Assert.Contains("event_meta_hanger", _broadcasts);
+    }
+
+    [Fact]
+    public void StartGame_WithCinematics_PlaysOutro_StraighteningTheShip_ThenEntersRunFromItsSignal()
+    {
+        _meta.OutroCinematic = HorizonMiner.Content.Templates.FrontendCinematics.Outro(_meta.Transform, _meta);
+        LoadAndStart();
+        var ship = _meta.HangerCarousel!.CarouselComponents[_meta.HangerCarousel.CurrentCarouselItemIndex];
+        _meta.HangerCarousel.RotateCurrent(40f);
+        Assert.NotEqual(Quaternion.Identity, ship.Transform.LocalRotation);
+        _meta.SelectActiveShip();
+
+        _meta.StartGame();
+
+        Assert.True(_meta.HangerCarousel.InCinematic);
+        Assert.Equal(Quaternion.Identity, ship.Transform.LocalRotation);
+        Assert.Same(ship.Transform, ((SC_Cinematic_MetaOutro)_meta.OutroCinematic).SelectedShipVirtualCamera!.Follow);
+        Assert.Empty(_machine.Requested);
+        Host.StepSeconds(HorizonMiner.Content.Templates.FrontendCinematics.OutroAlmostFinishedTime + 0.2f);
+        Assert.Equal(new[] { EApplicationState.GAME_INIT }, _machine.Requested);
+        Assert.Equal(_meta.GetActiveShipID(), _app.GetActiveMetaHangerShipID());
+    }
 }
