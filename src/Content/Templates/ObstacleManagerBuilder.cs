@@ -10,7 +10,7 @@ namespace HorizonMiner.Content.Templates;
 public static class ObstacleManagerBuilder
 {
     public const int SpawnPointCount = 10;
-    public const float SpawnPointSpacing = 1.6f;
+    public const float SpawnPointSpacing = 2f;
     public const string KillVolumeTag = "KillVolume";
 
     public static SC_ObstacleManager Build(GameObject root)

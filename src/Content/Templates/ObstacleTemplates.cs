@@ -70,7 +70,9 @@ public static class ObstacleTemplates
         else
         {
             var box = root.AddComponent<BoxCollider>();
-            box.Size = size * 0.85f;
+            // The hull's solid core: ragged voxel edges are left out, so neighbours in a pattern row
+            // (two units apart) do not start out touching.
+            box.Size = size * 0.75f;
             collider = box;
         }
         collider.GameObject.Layer = ObstacleLayer;

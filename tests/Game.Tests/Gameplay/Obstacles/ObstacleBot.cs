@@ -56,7 +56,8 @@ public sealed class ObstacleBot
         if (state == EGameState.MINING) { Press(Key.W); return; }
         if (state != EGameState.FLYING || ship.Engine == null) return;
         var thrust = ship.Engine.CurrentThrustVector;
-        if (thrust.Y <= 0f) { Press(Key.W); return; }
+        // The launch thrust fades away by itself: press up again to keep climbing.
+        if (thrust.Y < 0.5f) { Press(Key.W); return; }
 
         float x = ship.Transform.Position.X;
         float best = BestLane(ship.Transform.Position, out float ahead);
