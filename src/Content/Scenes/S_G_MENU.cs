@@ -42,6 +42,7 @@ public static class S_G_MENU
         Bay(root.Transform, "ShopBay", ShopPosition, new Color(1f, 0.75f, 0.4f, 1f));
         manager.IntroCinematic = FrontendCinematics.Intro(root.Transform);
         manager.OutroCinematic = FrontendCinematics.Outro(root.Transform, manager);
+        AsteroidCapture(root.Transform);
     }
 
     private static SC_MetaCarousel Carousel(Transform parent, string name, Vector3 position, GameObject? platform)
@@ -97,6 +98,30 @@ public static class S_G_MENU
         go.Transform.LocalScale = size;
         go.AddComponent<MeshFilter>().Mesh = Mesh.Cube;
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>Where the level select's asteroid preview is filmed: away from the bays, into its own image.</summary>
+    public static readonly Vector3 CapturePosition = new(-60f, 0f, 0f);
+
+    private static void AsteroidCapture(Transform parent)
+    {
+        var go = GameObject.Create("AsteroidCapture", parent);
+        go.Transform.LocalPosition = CapturePosition;
+        var cameraObject = GameObject.Create("CaptureCamera", go.Transform);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.FarClipPlane = 100f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0f, 0f, 0f, 0f);
+        camera.TargetTexture = new RenderTexture(512, 512, "AsteroidPreview");
+        camera.Enabled = false;
+        var holder = GameObject.Create("AsteroidParent", go.Transform);
+        holder.Transform.LocalPosition = new Vector3(0f, 0f, 12f);
+        var capture = go.AddComponent<SC_AsteroidCaptureController>();
+        capture.CaptureCamera = camera;
+        capture.AsteroidParent = holder.Transform;
+        capture.RotationDirection = new Vector3(0.25f, 1f, 0f);
+        capture.RotationSpeed = 12f;
     }
 
     private static AudioEmitter Emitter(Transform parent, string name, string path)
