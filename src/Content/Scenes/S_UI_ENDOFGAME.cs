@@ -134,7 +134,7 @@ public static class S_UI_ENDOFGAME
         container.AnchorMin = container.AnchorMax = new Vector2(0.5f, 1f);
         container.Pivot = new Vector2(0.5f, 1f);
         container.SizeDelta = new Vector2(PanelWidth - 100, screen.SizeOfNewAsteroidAt3);
-        container.AnchoredPosition = new Vector2(0, -1010);
+        container.AnchoredPosition = new Vector2(0, -1050);
         container.Bind<SC_UI_VisibilityBind>("NextAsteroidVisibility");
         screen.NewAsteroidContainer = container;
 

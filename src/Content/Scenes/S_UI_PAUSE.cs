@@ -19,7 +19,7 @@ public static class S_UI_PAUSE
         screen.RootSceneComponent = root;
         root.RootUnloadInterfaceImplementor = screen;
 
-        var panel = rootRt.ModalPanel(new Vector2(820, 760), "Content");
+        var panel = rootRt.ModalPanel(new Vector2(820, 660), "Content");
         panel.Child("Title").At(Ui.Top, new Vector2(700, 120), new Vector2(0, -60))
             .LocText(UIStyle.TitleSize, UIStyle.Accent, TextAlignment.Center, "Game", "Pause_Title");
 
