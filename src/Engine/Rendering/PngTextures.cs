@@ -20,107 +20,29 @@ public static class PngTextures
 
     public static Texture2D Decode(ReadOnlySpan<byte> file, string name = "Texture")
     {
-        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (file.Length < 8 || !file[..8].SequenceEqual(signature)) throw new FormatException("not a PNG file");
-        int pos = 8, width = 0, height = 0, colourType = -1;
-        byte[]? palette = null, paletteAlpha = null;
-        using var idat = new MemoryStream();
-        while (pos + 8 <= file.Length)
+        int width, height;
+        byte[] rgba;
+        try
         {
-            int len = ReadInt(file, pos);
-            var type = System.Text.Encoding.ASCII.GetString(file.Slice(pos + 4, 4));
-            if (len < 0 || pos + 12 + len > file.Length) throw new FormatException("truncated chunk " + type);
-            var data = file.Slice(pos + 8, len);
-            switch (type)
-            {
-                case "IHDR":
-                    width = ReadInt(data, 0); height = ReadInt(data, 4);
-                    if (data[8] != 8) throw new FormatException("only 8-bit channels are supported");
-                    colourType = data[9];
-                    if (data[12] != 0) throw new FormatException("interlaced PNGs are not supported");
-                    if (width <= 0 || height <= 0 || (long)width * height > 16_777_216) throw new FormatException("bad size");
-                    break;
-                case "PLTE": palette = data.ToArray(); break;
-                case "tRNS": paletteAlpha = data.ToArray(); break;
-                case "IDAT": idat.Write(data); break;
-            }
-            pos += 12 + len;
-            if (type == "IEND") break;
+            (width, height, rgba) = Assets.PngDecoder.Decode(file);
         }
-        int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException("unsupported colour type " + colourType) };
-        if (colourType == 3 && palette == null) throw new FormatException("palette image without a palette");
-        int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        catch (InvalidDataException ex)
         {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) throw new FormatException("image data is short");
-                read += n;
-            }
+            throw new FormatException(ex.Message, ex);
         }
-        var cur = new byte[stride];
-        var prev = new byte[stride];
+        // Files store rows from the top; textures count rows from the bottom.
         var tex = new Texture2D(width, height, name);
         var row = new Color32[width];
         for (int y = 0; y < height; y++)
         {
-            int filter = raw[y * (stride + 1)];
-            Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
-            Unfilter(filter, cur, prev, channels);
-            for (int x = 0; x < width; x++)
-            {
-                int o = x * channels;
-                row[x] = colourType switch
-                {
-                    0 => new Color32(cur[o], cur[o], cur[o]),
-                    4 => new Color32(cur[o], cur[o], cur[o], cur[o + 1]),
-                    2 => new Color32(cur[o], cur[o + 1], cur[o + 2]),
-                    6 => new Color32(cur[o], cur[o + 1], cur[o + 2], cur[o + 3]),
-                    _ => FromPalette(cur[o], palette!, paletteAlpha),
-                };
-            }
+            int o = y * width * 4;
+            for (int x = 0; x < width; x++, o += 4) row[x] = new Color32(rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]);
             tex.SetPixels32(0, height - 1 - y, width, 1, row);
-            (cur, prev) = (prev, cur);
         }
         tex.Apply();
         return tex;
     }
 
-    private static Color32 FromPalette(int i, byte[] plte, byte[]? alpha)
-    {
-        if (i * 3 + 2 >= plte.Length) return Color32.Clear;
-        byte a = alpha != null && i < alpha.Length ? alpha[i] : (byte)255;
-        return new Color32(plte[i * 3], plte[i * 3 + 1], plte[i * 3 + 2], a);
-    }
-
-    private static void Unfilter(int filter, byte[] cur, byte[] prev, int bpp)
-    {
-        for (int i = 0; i < cur.Length; i++)
-        {
-            int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-            cur[i] = filter switch
-            {
-                0 => cur[i],
-                1 => (byte)(cur[i] + a),
-                2 => (byte)(cur[i] + b),
-                3 => (byte)(cur[i] + (a + b) / 2),
-                4 => (byte)(cur[i] + Paeth(a, b, c)),
-                _ => throw new FormatException("bad row filter " + filter),
-            };
-        }
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
-    }
-
-    private static int ReadInt(ReadOnlySpan<byte> s, int at) => s[at] << 24 | s[at + 1] << 16 | s[at + 2] << 8 | s[at + 3];
 
     /// <summary>Writes an RGBA PNG (rows from the top, as files store them).</summary>
     public static byte[] Encode(Texture2D texture)
