@@ -59,12 +59,6 @@ public static class S_G_MENU
         var empty = GameObject.Create("DefaultCarouselObject", go.Transform);
         var placeholder = empty.AddComponent<SC_CarouselObject>();
         FrontendTemplates.AddCameras(empty, placeholder);
-        if (platform != null)
-        {
-            var stand = GameObject.Instantiate(platform, go.Transform);
-            stand.Transform.LocalPosition = PlatformOffset;
-            stand.GetComponent<SC_MetaPlatform>()?.SetPlatformActive();
-        }
         carousel.DefaultCarouselComponent = placeholder;
         return carousel;
     }
