@@ -119,6 +119,30 @@ public class PauseSceneTests : EndOfGameFixture
         Assert.Equal(new[] { EApplicationState.GAME_IN_PROGRESS }, StateMachine.Requested);
     }
 
+    private sealed class FakeHeader : Behaviour, SC_I_PauseHeader
+    {
+        public int Inits;
+        public bool OverlayOpen;
+        public void Init() => Inits++;
+        public bool IsSettingsOrStoreOpen() => OverlayOpen;
+    }
+
+    [Fact]
+    public void BackKey_LeavesTheRunPaused_WhileAHeaderOverlayIsOpen()
+    {
+        var scene = World.Scenes.Load(nameof(EScene.S_UI_PAUSE));
+        var screen = scene.RootObjects[0].GetComponent<SC_UI_S_PauseScene>()!;
+        var header = screen.GameObject.AddComponent<FakeHeader>();
+        screen.MetaHeader = header;
+        header.OverlayOpen = true;
+        Host.Step();
+        PressBack();
+        Assert.Empty(StateMachine.Requested);
+        header.OverlayOpen = false;
+        PressBack();
+        Assert.Equal(new[] { EApplicationState.GAME_IN_PROGRESS }, StateMachine.Requested);
+    }
+
     [Fact]
     public void BackKey_GoesToAMessageBoxAboveThePause()
     {
