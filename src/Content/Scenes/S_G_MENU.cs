@@ -42,6 +42,7 @@ public static class S_G_MENU
         Bay(root.Transform, "ShopBay", ShopPosition, new Color(1f, 0.75f, 0.4f, 1f));
         manager.IntroCinematic = FrontendCinematics.Intro(root.Transform);
         manager.OutroCinematic = FrontendCinematics.Outro(root.Transform, manager);
+        manager.InteriorAnimation = FrontendCinematics.Interior(root.Transform, new Vector3(-3.2f, 5.4f, 4f));
         AsteroidCapture(root.Transform);
     }
 

@@ -87,4 +87,50 @@ public static class FrontendCinematics
         cam.Lens.FarClipPlane = 1000f;
         return cam;
     }
+
+    public const float InteriorLength = 8f;
+    public const float InteriorEnginesOnTime = 1f;
+    public const float InteriorEnginesOffTime = 4f;
+    public static readonly SignalAsset InteriorEnginesOn = new("InteriorEnginesOn");
+    public static readonly SignalAsset InteriorEnginesOff = new("InteriorEnginesOff");
+    public const string InteriorShipTemplate = "templates/ships/Hauler";
+
+    /// <summary>
+    /// The hangar interior's looping timeline: a parked hauler on the top shelf runs its engines for a
+    /// few seconds in every eight. Null when the ship template cannot be built.
+    /// </summary>
+    public static PlayableDirector? Interior(Transform parent, Vector3 shipPosition)
+    {
+        var template = HorizonMiner.Engine.Assets.AssetLoader.Current.LoadNow<GameObject>(InteriorShipTemplate).Result;
+        if (template == null)
+        {
+            Log.Warning("FrontendCinematics: no interior ship " + InteriorShipTemplate);
+            return null;
+        }
+        var go = GameObject.Create("HangarInterior", parent);
+        go.SetActive(false);
+        var ship = GameObject.Instantiate(template, go.Transform);
+        ship.Name = "InteriorShip";
+        ship.Transform.LocalPosition = shipPosition;
+        // Parked side-on, nose toward the bay's right frame.
+        ship.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        ship.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var interior = ship.AddComponent<SC_MetaInteriorShip>();
+        interior.Engine = ship.GetComponent<SC_ShipEngine>();
+        var receiver = ship.AddComponent<SignalReceiver>();
+        receiver.AddReaction(InteriorEnginesOn, interior.ActivateEngines);
+        receiver.AddReaction(InteriorEnginesOff, interior.DeactivateEngines);
+
+        var director = go.AddComponent<PlayableDirector>();
+        director.PlayOnAwake = false;
+        director.ExtrapolationMode = DirectorWrapMode.Loop;
+        var asset = new TimelineAsset { Name = "HangarInterior", FixedDuration = InteriorLength };
+        var signals = asset.Add(new SignalTrack { Name = "InteriorShip" })
+            .Emit(InteriorEnginesOn, InteriorEnginesOnTime)
+            .Emit(InteriorEnginesOff, InteriorEnginesOffTime);
+        director.PlayableAsset = asset;
+        director.SetGenericBinding(signals, receiver);
+        go.SetActive(true);
+        return director;
+    }
 }

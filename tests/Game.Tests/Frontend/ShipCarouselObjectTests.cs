@@ -113,3 +113,25 @@ public class ShipCarouselObjectTests : GameFixture
     private static void SetVisible(HorizonMiner.Engine.Rendering.Renderer renderer) =>
         typeof(HorizonMiner.Engine.Rendering.Renderer).GetProperty("IsVisible")!.SetValue(renderer, true);
 }
+
+/// <summary>The hangar interior's timeline and the parked ship whose engines it fires.</summary>
+[Collection("Game")]
+public class HangarInteriorTests : GameFixture
+{
+    public HangarInteriorTests() => GameContent.RegisterScenes(World);
+
+    [Fact]
+    public void InteriorTimeline_FiresTheParkedShipsEngines_OnAndOff_EveryLoop()
+    {
+        var director = FrontendCinematics.Interior(new GameObject("Root").Transform, Vector3.Zero)!;
+        var engine = director.GetComponentInChildren<SC_MetaInteriorShip>()!.Engine!;
+        director.Play();
+
+        Host.StepSeconds(FrontendCinematics.InteriorEnginesOnTime + 0.2f);
+        Assert.True(engine.IsEngineActive);
+        Host.StepSeconds(FrontendCinematics.InteriorEnginesOffTime - FrontendCinematics.InteriorEnginesOnTime);
+        Assert.False(engine.IsEngineActive);
+        Host.StepSeconds(FrontendCinematics.InteriorLength - FrontendCinematics.InteriorEnginesOffTime + FrontendCinematics.InteriorEnginesOnTime);
+        Assert.True(engine.IsEngineActive);
+    }
+}
