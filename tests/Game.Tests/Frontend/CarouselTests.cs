@@ -133,6 +133,26 @@ public class CarouselTests : FrontendFixture
         Assert.Equal(1, carousel.CurrentCarouselItemIndex);
     }
 
+    [Theory]
+    [InlineData(EScene.S_UI_SETTINGS, Step.SwipeUp)]
+    [InlineData(EScene.S_UI_STORE, Step.SwipeUp)]
+    [InlineData(EScene.S_UI_STORE, Step.ArrowNext)]
+    public void SwipesAndArrows_DoNothing_WhileSettingsOrStoreIsOpen(EScene screen, Step step)
+    {
+        var scenes = new GameObject("Scenes").AddComponent<SC_M_SceneManager>();
+        var carousel = ActiveAt(3, 0);
+        scenes.ScenesOpen.Add(SC_U_SceneNames.Of(screen));
+
+        Apply(step);
+        FinishMove();
+        Assert.Equal(0, carousel.CurrentCarouselItemIndex);
+
+        scenes.ScenesOpen.Clear();
+        Apply(step);
+        FinishMove();
+        Assert.Equal(1, carousel.CurrentCarouselItemIndex);
+    }
+
     private void Apply(Step step)
     {
         switch (step)
