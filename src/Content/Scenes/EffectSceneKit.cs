@@ -43,23 +43,8 @@ public static class EffectSceneKit
 
         RenderAssets.AddVolume(root.Transform, RenderAssets.MenuProfile);
 
-        var field = GameObject.Create("Star Field", root.Transform);
-        field.SetActive(false);
-        var ps = field.AddComponent<ParticleSystem>();
-        ps.Main.PlayOnAwake = false;
-        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Emission.Enabled = false;
-        ps.Renderer.Material = new Material("Star", ShaderKind.Additive);
-        var stars = field.AddComponent<SC_StarField>();
-        stars.MaxStars = 400;
-        stars.MinStarSize = 1.2f;
-        stars.MaxSizeRange = 3.5f;
-        stars.Colourise = true;
-        stars.MinColor = new Color(0.6f, 0.7f, 1f, 0.5f);
-        stars.MaxColor = new Color(1f, 0.95f, 0.85f, 1f);
-        stars.Particles = ps;
         camera.FarClipPlane = 300;
-        field.SetActive(true);
+        WorldSceneKit.StarField(root.Transform, maxStars: 400, minStarSize: 1.2f, maxSizeRange: 3.5f);
         return camera;
     }
 

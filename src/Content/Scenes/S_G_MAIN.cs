@@ -25,9 +25,11 @@ public static class S_G_MAIN
         manager.GameAmbienceEmitter = Emitter(root.Transform, "GameAmbience", "event:/Ambience/Game");
 
         MainCamera(root.Transform);
-        Lights(root.Transform);
+        WorldSceneKit.KeyAndFill(root.Transform,
+            new("Key Light", 0.9f, new Color(1f, 0.95f, 0.88f), new Vector3(40f, 30f, 0f), Shadows: true),
+            new("Fill Light", 0.3f, new Color(0.4f, 0.55f, 1f), new Vector3(-20f, -140f, 0f), Shadows: false));
         RenderAssets.AddVolume(root.Transform, RenderAssets.MainProfile);
-        StarField(root.Transform);
+        WorldSceneKit.StarField(root.Transform, maxStars: 300, minStarSize: 1.2f, maxSizeRange: 3.2f);
 
         foreach (var name in new[]
                  {
@@ -74,40 +76,5 @@ public static class S_G_MAIN
 
         var cameras = GameObject.Create(nameof(SC_M_CameraManager), parent).AddComponent<SC_M_CameraManager>();
         cameras.DefaultVirtualCamera = vcam;
-    }
-
-    private static void Lights(Transform parent)
-    {
-        var sun = GameObject.Create("Key Light", parent).AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 0.9f;
-        sun.Color = new Color(1f, 0.95f, 0.88f);
-        sun.Shadows = LightShadows.Soft;
-        sun.Transform.Rotation = MathUtil.Euler(40f, 30f, 0f);
-        var fill = GameObject.Create("Fill Light", parent).AddComponent<Light>();
-        fill.Type = LightType.Directional;
-        fill.Intensity = 0.3f;
-        fill.Color = new Color(0.4f, 0.55f, 1f);
-        fill.Transform.Rotation = MathUtil.Euler(-20f, -140f, 0f);
-    }
-
-    private static void StarField(Transform parent)
-    {
-        var field = GameObject.Create("Star Field", parent);
-        field.SetActive(false);
-        var ps = field.AddComponent<ParticleSystem>();
-        ps.Main.PlayOnAwake = false;
-        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Emission.Enabled = false;
-        ps.Renderer.Material = new Material("Star", ShaderKind.Additive);
-        var stars = field.AddComponent<SC_StarField>();
-        stars.MaxStars = 300;
-        stars.MinStarSize = 1.2f;
-        stars.MaxSizeRange = 3.2f;
-        stars.Colourise = true;
-        stars.MinColor = new Color(0.6f, 0.7f, 1f, 0.5f);
-        stars.MaxColor = new Color(1f, 0.95f, 0.85f, 1f);
-        stars.Particles = ps;
-        field.SetActive(true);
     }
 }

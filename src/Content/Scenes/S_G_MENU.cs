@@ -32,8 +32,10 @@ public static class S_G_MENU
         manager.MetaAmbienceEmitter = Emitter(root.Transform, "MetaAmbience", "event:/Ambience/Meta");
 
         MainCamera(root.Transform);
-        Lights(root.Transform);
-        StarField(root.Transform);
+        WorldSceneKit.KeyAndFill(root.Transform,
+            new("Hangar Key Light", 0.55f, new Color(0.9f, 0.92f, 1f), new Vector3(35f, 25f, 0f), Shadows: true),
+            new("Hangar Fill Light", 0.25f, new Color(0.45f, 0.55f, 0.9f), new Vector3(-15f, -150f, 0f), Shadows: false));
+        WorldSceneKit.StarField(root.Transform, maxStars: 200, minStarSize: 1f, maxSizeRange: 2.6f);
 
         var platform = AssetLoader.Current.LoadNow<GameObject>(FrontendTemplates.PlatformKey).Result;
         manager.HangerCarousel = Carousel(root.Transform, "HangerCarousel", Vector3.Zero, platform);
@@ -153,40 +155,5 @@ public static class S_G_MENU
 
         var cameras = GameObject.Create(nameof(SC_M_CameraManager), parent).AddComponent<SC_M_CameraManager>();
         cameras.DefaultVirtualCamera = vcam;
-    }
-
-    private static void Lights(Transform parent)
-    {
-        var key = GameObject.Create("Hangar Key Light", parent).AddComponent<Light>();
-        key.Type = LightType.Directional;
-        key.Intensity = 0.55f;
-        key.Color = new Color(0.9f, 0.92f, 1f);
-        key.Shadows = LightShadows.Soft;
-        key.Transform.Rotation = MathUtil.Euler(35f, 25f, 0f);
-        var fill = GameObject.Create("Hangar Fill Light", parent).AddComponent<Light>();
-        fill.Type = LightType.Directional;
-        fill.Intensity = 0.25f;
-        fill.Color = new Color(0.45f, 0.55f, 0.9f);
-        fill.Transform.Rotation = MathUtil.Euler(-15f, -150f, 0f);
-    }
-
-    private static void StarField(Transform parent)
-    {
-        var field = GameObject.Create("Star Field", parent);
-        field.SetActive(false);
-        var ps = field.AddComponent<ParticleSystem>();
-        ps.Main.PlayOnAwake = false;
-        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Emission.Enabled = false;
-        ps.Renderer.Material = new Material("Star", ShaderKind.Additive);
-        var stars = field.AddComponent<SC_StarField>();
-        stars.MaxStars = 200;
-        stars.MinStarSize = 1f;
-        stars.MaxSizeRange = 2.6f;
-        stars.Colourise = true;
-        stars.MinColor = new Color(0.6f, 0.7f, 1f, 0.5f);
-        stars.MaxColor = new Color(1f, 0.95f, 0.85f, 1f);
-        stars.Particles = ps;
-        field.SetActive(true);
     }
 }
