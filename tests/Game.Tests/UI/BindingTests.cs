@@ -330,4 +330,22 @@ public class BindingTests : GameFixture
         if (clipCallsTheEvent) Assert.False(screen.OutroAnimComplete);
         Time.TimeScale = 1f;
     }
+
+    [Fact]
+    public void DataContextGivenWhileTheWidgetSleepsUnderAnInactiveParent_IsShownWhenItWakes()
+    {
+        var hidden = Node("HiddenLayer");
+        hidden.SetActive(false);
+        var w = Node("Widget", hidden.Transform);
+        var host = Node("Host", w.Transform);
+        var label = host.AddComponent<Label>();
+        host.AddComponent<SC_UI_TextBind>().ViewModelProperty = "Name";
+        var widget = w.AddComponent<SC_UI_W_Widget>();
+        var vm = new TestViewModel { Name = "0042" };
+        widget.SetDataContext(vm);
+        Assert.Equal("0042", label.Text);
+        hidden.SetActive(true);
+        vm.Name = "0043";
+        Assert.Equal("0043", label.Text);
+    }
 }

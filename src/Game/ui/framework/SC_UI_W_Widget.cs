@@ -24,8 +24,12 @@ public class SC_UI_W_Widget : Behaviour
     /// <summary>Runs the first time the widget is enabled.</summary>
     protected virtual void OnFirstEnabled() { }
 
-    /// <summary>Runs when the widget is created: builds the binding cache.</summary>
-    protected virtual void OnCreated() => BuildBindingCache();
+    /// <summary>Runs when the widget is created: builds the binding cache, and connects a data context given before it woke.</summary>
+    protected virtual void OnCreated()
+    {
+        BuildBindingCache();
+        if (ViewModel != null) ConnectBindings();
+    }
 
     /// <summary>Runs when the widget is destroyed: disconnects, clears, and tells the view model.</summary>
     protected virtual void OnDestroyed()
@@ -80,9 +84,11 @@ public class SC_UI_W_Widget : Behaviour
 
     public void ConnectBindings()
     {
-        if (CachedBindings == null) return;
-        for (int i = 0; i < CachedBindings.Count; i++)
-            if (CachedBindings[i].IsAlive()) CachedBindings[i].Connect(ViewModel);
+        // A widget under an inactive object wakes only when first shown; its data context may come sooner.
+        if (CachedBindings == null) BuildBindingCache();
+        var bindings = CachedBindings!;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].IsAlive()) bindings[i].Connect(ViewModel);
     }
 
     public void DisconnectBindings()
