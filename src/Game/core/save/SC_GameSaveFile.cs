@@ -93,16 +93,8 @@ public class SC_GameSaveFile
         }
 
         Log.Error("SC_GameSaveFile: Outdated or invalid save file. Exception: " + error);
-        var movedTo = SC_SaveFileIO.Quarantine(path, out var moveError);
-        if (movedTo != null)
-        {
-            Log.Info("SC_GameSaveFile: Unreadable save moved aside to " + movedTo);
-        }
-        else
-        {
-            WriteBlockedReason = "the unreadable save at " + path + " could not be moved aside";
-            Log.Warning("SC_GameSaveFile: Unable to move the unreadable save aside (" + moveError + "); it will not be overwritten this session");
-        }
+        var blocked = SC_SaveFileIO.MoveAsideUnreadable(path, "SC_GameSaveFile", "save", "it will");
+        if (blocked != null) WriteBlockedReason = blocked;
         StartNewGame();
     }
 

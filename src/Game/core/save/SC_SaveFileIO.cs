@@ -127,6 +127,22 @@ internal static class SC_SaveFileIO
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>
+    /// Moves an unreadable save aside and logs it; when that fails, returns why the file must not be
+    /// overwritten this session (null once it is out of the way).
+    /// </summary>
+    public static string? MoveAsideUnreadable(string path, string owner, string noun, string pronounWill)
+    {
+        var movedTo = Quarantine(path, out var moveError);
+        if (movedTo != null)
+        {
+            Log.Info(owner + ": Unreadable " + noun + " moved aside to " + movedTo);
+            return null;
+        }
+        Log.Warning(owner + ": Unable to move the unreadable " + noun + " aside (" + moveError + "); " + pronounWill + " not be overwritten this session");
+        return "the unreadable " + noun + " at " + path + " could not be moved aside";
+    }
+
     /// <summary>Moves an unreadable file aside as "name.unreadable-yyyyMMddTHHmmssZ"; null when it could not be moved.</summary>
     public static string? Quarantine(string path, out string error)
     {

@@ -97,16 +97,8 @@ public class SC_SettingsSaveFile
         }
 
         Log.Error("SC_SettingsSaveFile: Outdated or invalid settings file. Exception: " + error);
-        var movedTo = SC_SaveFileIO.Quarantine(path, out var moveError);
-        if (movedTo != null)
-        {
-            Log.Info("SC_SettingsSaveFile: Unreadable settings moved aside to " + movedTo);
-        }
-        else
-        {
-            WriteBlockedReason = "the unreadable settings at " + path + " could not be moved aside";
-            Log.Warning("SC_SettingsSaveFile: Unable to move the unreadable settings aside (" + moveError + "); they will not be overwritten this session");
-        }
+        var blocked = SC_SaveFileIO.MoveAsideUnreadable(path, "SC_SettingsSaveFile", "settings", "they will");
+        if (blocked != null) WriteBlockedReason = blocked;
         Instance.SetDefaultValues();
         IsLoaded = true;
     }
