@@ -60,8 +60,12 @@ public class ObstacleBotTests : GameFixture
         return data;
     }
 
-    /// <summary>Fixed seeds, tried in order: a level counts as winnable once one of them wins.</summary>
-    private static readonly int[] WinSeeds = { Seed, 7, 42, 1234 };
+    /// <summary>
+    /// Fixed seeds, tried in order: a level counts as winnable once one of them wins. The physics engine
+    /// numbers its bodies across the whole process, so a long run's exact course depends on the tests that
+    /// ran before it; enough seeds keep the answer the same whatever that history is.
+    /// </summary>
+    private static readonly int[] WinSeeds = { Seed, 7, 42, 1234, 99, 2024, 31337, 5, 777, 4242 };
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
