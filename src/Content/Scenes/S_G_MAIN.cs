@@ -21,10 +21,10 @@ public static class S_G_MAIN
         var manager = root.GameObject.AddComponent<SC_M_GameManager>();
         root.RootLoadInterfaceImplementor = manager;
         manager.CreditAdMultiplier = 2f;
-        manager.GameMusicEmitter = Emitter(root.Transform, "GameMusic", "event:/Music/Game");
-        manager.GameAmbienceEmitter = Emitter(root.Transform, "GameAmbience", "event:/Ambience/Game");
+        manager.GameMusicEmitter = WorldSceneKit.Emitter(root.Transform, "GameMusic", "event:/Music/Game");
+        manager.GameAmbienceEmitter = WorldSceneKit.Emitter(root.Transform, "GameAmbience", "event:/Ambience/Game");
 
-        MainCamera(root.Transform);
+        WorldSceneKit.CameraRig(root.Transform, new Vector3(0f, 50f, -15f), fieldOfView: 55f, blendSeconds: 1.5f);
         WorldSceneKit.KeyAndFill(root.Transform,
             new("Key Light", 0.9f, new Color(1f, 0.95f, 0.88f), new Vector3(40f, 30f, 0f), Shadows: true),
             new("Fill Light", 0.3f, new Color(0.4f, 0.55f, 1f), new Vector3(-20f, -140f, 0f), Shadows: false));
@@ -41,40 +41,5 @@ public static class S_G_MAIN
             if (name == SC_M_GameManager.ObstacleManagerRoot) Templates.ObstacleManagerBuilder.Build(go);
         }
         S_G_MAIN_World.Build(scene, manager);
-    }
-
-    private static AudioEmitter Emitter(Transform parent, string name, string path)
-    {
-        var e = GameObject.Create(name, parent).AddComponent<AudioEmitter>();
-        e.EventPath = path;
-        e.PlayOnEnable = false;
-        return e;
-    }
-
-    private static void MainCamera(Transform parent)
-    {
-        var go = GameObject.Create("Main Camera", parent);
-        go.Tag = "MainCamera";
-        go.Transform.Position = new Vector3(0f, 50f, -15f);
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.FarClipPlane = 1000f;
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        camera.Antialiasing = CameraAntialiasing.Fxaa;
-        var sky = AssetLoader.Current.LoadNow<Material>(RenderAssets.SkyboxKeys[0]);
-        if (sky.Result != null) go.AddComponent<Skybox>().Material = sky.Result;
-        var brain = go.AddComponent<CameraBrain>();
-        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.5f);
-        go.AddComponent<AudioListener>();
-
-        var fallback = GameObject.Create("DefaultVirtualCamera", parent);
-        fallback.Transform.Position = new Vector3(0f, 50f, -15f);
-        var vcam = fallback.AddComponent<VirtualCamera>();
-        vcam.Priority = 0;
-        vcam.Lens.FieldOfView = 55f;
-        vcam.Lens.FarClipPlane = 1000f;
-
-        var cameras = GameObject.Create(nameof(SC_M_CameraManager), parent).AddComponent<SC_M_CameraManager>();
-        cameras.DefaultVirtualCamera = vcam;
     }
 }

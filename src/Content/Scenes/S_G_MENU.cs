@@ -28,10 +28,10 @@ public static class S_G_MENU
         var manager = root.GameObject.AddComponent<SC_M_MetaManager>();
         root.RootLoadInterfaceImplementor = manager;
         manager.CarouselTemplateFolder = FrontendTemplates.ShipFolder;
-        manager.MetaMusicEmitter = Emitter(root.Transform, "MetaMusic", "event:/Music/Meta");
-        manager.MetaAmbienceEmitter = Emitter(root.Transform, "MetaAmbience", "event:/Ambience/Meta");
+        manager.MetaMusicEmitter = WorldSceneKit.Emitter(root.Transform, "MetaMusic", "event:/Music/Meta");
+        manager.MetaAmbienceEmitter = WorldSceneKit.Emitter(root.Transform, "MetaAmbience", "event:/Ambience/Meta");
 
-        MainCamera(root.Transform);
+        WorldSceneKit.CameraRig(root.Transform, FrontendTemplates.CarouselCameraOffset, fieldOfView: 50f, blendSeconds: 0.5f);
         WorldSceneKit.KeyAndFill(root.Transform,
             new("Hangar Key Light", 0.55f, new Color(0.9f, 0.92f, 1f), new Vector3(35f, 25f, 0f), Shadows: true),
             new("Hangar Fill Light", 0.25f, new Color(0.45f, 0.55f, 0.9f), new Vector3(-15f, -150f, 0f), Shadows: false));
@@ -119,41 +119,5 @@ public static class S_G_MENU
         capture.AsteroidParent = holder.Transform;
         capture.RotationDirection = new Vector3(0.25f, 1f, 0f);
         capture.RotationSpeed = 12f;
-    }
-
-    private static AudioEmitter Emitter(Transform parent, string name, string path)
-    {
-        var e = GameObject.Create(name, parent).AddComponent<AudioEmitter>();
-        e.EventPath = path;
-        e.PlayOnEnable = false;
-        return e;
-    }
-
-    private static void MainCamera(Transform parent)
-    {
-        var start = FrontendTemplates.CarouselCameraOffset;
-        var go = GameObject.Create("Main Camera", parent);
-        go.Tag = "MainCamera";
-        go.Transform.Position = start;
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.FarClipPlane = 1000f;
-        camera.ClearFlags = CameraClearFlags.Skybox;
-        camera.Antialiasing = CameraAntialiasing.Fxaa;
-        var sky = AssetLoader.Current.LoadNow<Material>(RenderAssets.SkyboxKeys[0]);
-        if (sky.Result != null) go.AddComponent<Skybox>().Material = sky.Result;
-        var brain = go.AddComponent<CameraBrain>();
-        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.5f);
-        go.AddComponent<AudioListener>();
-
-        var fallback = GameObject.Create("DefaultVirtualCamera", parent);
-        fallback.Transform.Position = start;
-        var vcam = fallback.AddComponent<VirtualCamera>();
-        vcam.Priority = 0;
-        vcam.Lens.FieldOfView = 50f;
-        vcam.Lens.FarClipPlane = 1000f;
-
-        var cameras = GameObject.Create(nameof(SC_M_CameraManager), parent).AddComponent<SC_M_CameraManager>();
-        cameras.DefaultVirtualCamera = vcam;
     }
 }

@@ -1,9 +1,13 @@
+using HorizonMiner.Content.Rendering;
+using HorizonMiner.Engine.Assets;
+using HorizonMiner.Engine.Audio;
+using HorizonMiner.Engine.Cameras;
 using HorizonMiner.Engine.Particles;
 using HorizonMiner.Engine.Rendering;
 
 namespace HorizonMiner.Content.Scenes;
 
-/// <summary>Pieces every 3D scene is lit and framed with: a key and fill light pair and the star field.</summary>
+/// <summary>Pieces every 3D scene is framed with: the camera rig, a key and fill light pair, the star field and sound emitters.</summary>
 public static class WorldSceneKit
 {
     public readonly record struct LightSetup(string Name, float Intensity, Color Color, Vector3 Euler, bool Shadows);
@@ -46,5 +50,45 @@ public static class WorldSceneKit
         stars.Particles = ps;
         field.SetActive(true);
         return field;
+    }
+
+    /// <summary>
+    /// The main camera (skybox, FXAA, brain, listener), a default virtual camera at the same place, and the
+    /// camera manager that falls back to it.
+    /// </summary>
+    public static void CameraRig(Transform parent, Vector3 start, float fieldOfView, float blendSeconds)
+    {
+        var go = GameObject.Create("Main Camera", parent);
+        go.Tag = "MainCamera";
+        go.Transform.Position = start;
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        camera.FarClipPlane = 1000f;
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.Antialiasing = CameraAntialiasing.Fxaa;
+        var sky = AssetLoader.Current.LoadNow<Material>(RenderAssets.SkyboxKeys[0]);
+        if (sky.Result != null) go.AddComponent<Skybox>().Material = sky.Result;
+        var brain = go.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, blendSeconds);
+        go.AddComponent<AudioListener>();
+
+        var fallback = GameObject.Create("DefaultVirtualCamera", parent);
+        fallback.Transform.Position = start;
+        var vcam = fallback.AddComponent<VirtualCamera>();
+        vcam.Priority = 0;
+        vcam.Lens.FieldOfView = fieldOfView;
+        vcam.Lens.FarClipPlane = 1000f;
+
+        var cameras = GameObject.Create(nameof(SC_M_CameraManager), parent).AddComponent<SC_M_CameraManager>();
+        cameras.DefaultVirtualCamera = vcam;
+    }
+
+    /// <summary>An emitter of one event that its owner starts (music, ambience).</summary>
+    public static AudioEmitter Emitter(Transform parent, string name, string path)
+    {
+        var e = GameObject.Create(name, parent).AddComponent<AudioEmitter>();
+        e.EventPath = path;
+        e.PlayOnEnable = false;
+        return e;
     }
 }
