@@ -21,8 +21,8 @@ public static class S_G_MAIN
         var manager = root.GameObject.AddComponent<SC_M_GameManager>();
         root.RootLoadInterfaceImplementor = manager;
         manager.CreditAdMultiplier = 2f;
-        manager.GameMusicEmitter = WorldSceneKit.Emitter(root.Transform, "GameMusic", "event:/Music/Game");
-        manager.GameAmbienceEmitter = WorldSceneKit.Emitter(root.Transform, "GameAmbience", "event:/Ambience/Game");
+        manager.GameMusicEmitter = WorldSceneKit.Emitter(root.Transform, "GameMusic", SC_U_AudioEvents.Game.Music);
+        manager.GameAmbienceEmitter = WorldSceneKit.Emitter(root.Transform, "GameAmbience", SC_U_AudioEvents.Game.Ambience);
 
         WorldSceneKit.CameraRig(root.Transform, new Vector3(0f, 50f, -15f), fieldOfView: 55f, blendSeconds: 1.5f);
         WorldSceneKit.KeyAndFill(root.Transform,

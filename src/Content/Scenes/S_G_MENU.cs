@@ -28,8 +28,8 @@ public static class S_G_MENU
         var manager = root.GameObject.AddComponent<SC_M_MetaManager>();
         root.RootLoadInterfaceImplementor = manager;
         manager.CarouselTemplateFolder = FrontendTemplates.ShipFolder;
-        manager.MetaMusicEmitter = WorldSceneKit.Emitter(root.Transform, "MetaMusic", "event:/Music/Meta");
-        manager.MetaAmbienceEmitter = WorldSceneKit.Emitter(root.Transform, "MetaAmbience", "event:/Ambience/Meta");
+        manager.MetaMusicEmitter = WorldSceneKit.Emitter(root.Transform, "MetaMusic", SC_U_AudioEvents.Meta.Music);
+        manager.MetaAmbienceEmitter = WorldSceneKit.Emitter(root.Transform, "MetaAmbience", SC_U_AudioEvents.Meta.Ambience);
 
         WorldSceneKit.CameraRig(root.Transform, FrontendTemplates.CarouselCameraOffset, fieldOfView: 50f, blendSeconds: 0.5f);
         WorldSceneKit.KeyAndFill(root.Transform,

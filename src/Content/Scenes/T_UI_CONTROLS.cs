@@ -91,7 +91,7 @@ public static class T_UI_CONTROLS
             b.TextButton(name.ToUpperInvariant(), positive).OnClick.AddListener(() =>
             {
                 status.Text = name + " pressed";
-                SC_UIHelpers.PlaySound("event:/UI/Click");
+                SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
             });
         }
         var lockedRow = Row(column, "Disabled", UIStyle.ButtonHeight);
@@ -361,7 +361,7 @@ public static class T_UI_CONTROLS
             _t = 0;
             _on = !_on;
             Visualizer?.SetVisualisationEnabled(_on);
-            if (_on && AudioSystem.Current != null) SC_UIHelpers.PlaySound("event:/VO/Tutorial_Short");
+            if (_on && AudioSystem.Current != null) SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.TutorialShort);
         }
     }
 }

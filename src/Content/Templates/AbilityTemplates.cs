@@ -46,8 +46,8 @@ public static class AbilityTemplates
         renderer.SharedMaterial = new Material("Shield Bubble", ShaderKind.Additive) { Color = new Color(0.3f, 0.8f, 1f, 0.35f) };
         renderer.CastShadows = ShadowCasting.Off;
         shield.ShieldMeshRenderer = renderer;
-        shield.ShieldOnEvent = WorldTemplates.Emitter(root.Transform, "ShieldOn", "event:/SFX/Shield_On");
-        shield.ShieldOffEvent = WorldTemplates.Emitter(root.Transform, "ShieldOff", "event:/SFX/Shield_Off");
+        shield.ShieldOnEvent = WorldTemplates.Emitter(root.Transform, "ShieldOn", SC_U_AudioEvents.Global.ShieldOn);
+        shield.ShieldOffEvent = WorldTemplates.Emitter(root.Transform, "ShieldOff", SC_U_AudioEvents.Global.ShieldOff);
         return root;
     }
 

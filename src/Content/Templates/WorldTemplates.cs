@@ -189,8 +189,8 @@ public static class WorldTemplates
         bubbleRenderer.SharedMaterial = new Material("Mothership Shield", ShaderKind.Additive) { Color = new Color(0.25f, 0.7f, 1f, 0.25f) };
         bubbleRenderer.Enabled = false;
         shield.ShieldMeshRenderer = bubbleRenderer;
-        shield.ShieldOnEvent = Emitter(shieldObject.Transform, "ShieldOn", "event:/SFX/Shield_On");
-        shield.ShieldOffEvent = Emitter(shieldObject.Transform, "ShieldOff", "event:/SFX/Shield_Off");
+        shield.ShieldOnEvent = Emitter(shieldObject.Transform, "ShieldOn", SC_U_AudioEvents.Global.ShieldOn);
+        shield.ShieldOffEvent = Emitter(shieldObject.Transform, "ShieldOff", SC_U_AudioEvents.Global.ShieldOff);
 
         var mothership = go.AddComponent<SC_Mothership>();
         mothership.MothershipEngine = engine;

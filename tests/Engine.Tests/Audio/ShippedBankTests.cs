@@ -8,29 +8,14 @@ public class ShippedBankTests
 {
     private static readonly string Dir = Path.Combine(AppContext.BaseDirectory, "content", "audio");
 
-    // Paths the game's code plays by name, by bank.
+    // Every event of every bank that makes a sound (a ducking snapshot has no layers), by bank. The game
+    // names them through its own catalogue, which a game test holds to these banks.
     public static TheoryData<string, string> NamedPaths()
     {
         var d = new TheoryData<string, string>();
-        foreach (var p in new[]
-        {
-            "Click", "Toggle", "Carousel_Swap", "Message_Info", "Message_Error", "Pause_Open", "Pause_Close",
-            "Settings_SlideIn", "Settings_SlideOut", "Store_SlideIn", "Store_SlideOut", "Skin_SlideIn", "Skin_SlideOut",
-            "Ability_SlideIn", "Ability_SlideOut", "Level_SlideIn", "Level_SlideOut", "Stat_Move_In", "Stat_Move_Out",
-            "EndOfGame_Victory", "EndOfGame_Defeat", "EOG_AsteroidSlideOut", "Tick", "TextWriterTick", "Warning",
-        }) d.Add("Global", "event:/UI/" + p);
-        foreach (var p in new[] { "Thruster", "Lazer", "LazerHit", "MissileEngine", "MissileExplode", "Shield_On", "Shield_Off", "GravShield" })
-            d.Add("Global", "event:/SFX/" + p);
-        foreach (var p in new[] { "Tutorial_Short", "Tutorial_Medium", "Tutorial_Long" }) d.Add("Global", "event:/VO/" + p);
-        d.Add("Meta", "event:/SFX/Repair_Ship");
-        d.Add("Meta", "event:/SFX/Repair_ShipNonZero");
-        d.Add("Meta", "event:/Music/Meta");
-        d.Add("Meta", "event:/Ambience/Meta");
-        foreach (var p in new[] { "Mining", "Asteroid_Destroyed", "Obstacle_Hit", "Obstacle_MetalHit", "Obstacle_Explode", "Obstacle_ExplodeLarge",
-                     "Satellite_Explode", "Pickup_Fuel", "Pickup_Energy", "Pickup_Gem", "ObstacleLazer", "ObstacleLazerHit" })
-            d.Add("Game", "event:/SFX/" + p);
-        d.Add("Game", "event:/Music/Game");
-        d.Add("Game", "event:/Ambience/Game");
+        foreach (var bank in new[] { "Global", "Meta", "Game" })
+            foreach (var e in BankFile.Parse(File.ReadAllText(Path.Combine(Dir, bank + ".json"))).Events!)
+                if (e.Layers is { Count: > 0 }) d.Add(bank, e.Path);
         return d;
     }
 

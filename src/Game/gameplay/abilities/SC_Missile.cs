@@ -11,8 +11,8 @@ namespace HorizonMiner.Game;
 /// </summary>
 public class SC_Missile : Behaviour, ICollisionEnterHandler
 {
-    public const string EngineEvent = "event:/SFX/MissileEngine";
-    public const string ExplodeEvent = "event:/SFX/MissileExplode";
+    public const string EngineEvent = SC_U_AudioEvents.Global.MissileEngine;
+    public const string ExplodeEvent = SC_U_AudioEvents.Global.MissileExplode;
     public const float ExplosionSeconds = 2f;
 
     public Rigidbody? MyRigidBody;

@@ -15,8 +15,8 @@ public class SC_ShipAbilityLazer : SC_ShipAbility
 
     public LineRenderer? LazerLineRenderer;
     public ParticleSystem? SparksParticleSystem;
-    public string LazerEventName = "event:/SFX/Lazer";
-    public string LazerHitEventName = "event:/SFX/LazerHit";
+    public string LazerEventName = SC_U_AudioEvents.Global.Lazer;
+    public string LazerHitEventName = SC_U_AudioEvents.Global.LazerHit;
     public bool IsLazerActive;
     public Transform? LazerSpawnPoint;
     public SC_SO_AbilityLazer? AbilityLazerData;

@@ -15,8 +15,8 @@ public class SC_ObstacleLazer : Behaviour
     public ParticleSystem? SparksParticleSystem;
     public Rigidbody? ObstacleRigidbody;
     public LayerMask LayersToCollideWith;
-    public string LazerEventName = "event:/SFX/ObstacleLazer";
-    public string LazerHitEventName = "event:/SFX/ObstacleLazerHit";
+    public string LazerEventName = SC_U_AudioEvents.Game.ObstacleLazer;
+    public string LazerHitEventName = SC_U_AudioEvents.Game.ObstacleLazerHit;
     public float LazerDistance = 5f;
     public float LazerDamagePerSecond = 10f;
     public float MinTimeLazerOnOff = 1f;

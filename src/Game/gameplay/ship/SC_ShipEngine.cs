@@ -21,7 +21,7 @@ public class SC_ShipEngine : Behaviour
     public Rigidbody? MyRigidbody;
     public Transform[] ThrusterPoints = Array.Empty<Transform>();
     public GameObject? ThrusterPrefab;
-    public string ThrusterEventName = "event:/SFX/Thruster";
+    public string ThrusterEventName = SC_U_AudioEvents.Global.Thruster;
     public Vector3 ThrusterScale = Vector3.One;
     public Vector3 ThrusterRotation = Vector3.Zero;
     public float ThrusterMaxParticleVelocity = 20f;

@@ -112,7 +112,7 @@ public class SC_UI_Stepper : Behaviour
 
     public void OnLeftButtonClicked()
     {
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         if (MaxStepperValue <= 0) return;
         StepperIndexValue--;
         if (StepperIndexValue < 0) StepperIndexValue = MaxStepperValue - 1;
@@ -121,7 +121,7 @@ public class SC_UI_Stepper : Behaviour
 
     public void OnRightButtonClicked()
     {
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         if (MaxStepperValue <= 0) return;
         StepperIndexValue = (StepperIndexValue + 1) % MaxStepperValue;
         Show(fire: true);

@@ -87,7 +87,7 @@ public class SC_UI_NumericTextTicker : Behaviour
         if (!request.JumpToNumber && (TickEventInstance == null || !TickEventInstance.IsValid) && request.ShouldPlayAudio && ShouldPlayTickAudio
             && GoalValue != CurrentValue && AudioSystem.Current != null)
         {
-            TickEventInstance = Audio.CreateInstance("event:/UI/Tick");
+            TickEventInstance = Audio.CreateInstance(SC_U_AudioEvents.Global.Tick);
             TickEventInstance.Start();
         }
         UpdateText();
@@ -159,7 +159,7 @@ public class SC_UI_TextWriter : Behaviour
         _started = true;
         TextCompoenent = GetComponent<Label>();
         if (TextCompoenent != null) TextCompoenent.Text = "";
-        if (AudioSystem.Current != null) TickEventInstance = Audio.CreateInstance("event:/UI/TextWriterTick");
+        if (AudioSystem.Current != null) TickEventInstance = Audio.CreateInstance(SC_U_AudioEvents.Global.TextWriterTick);
     }
 
     public void SetValue(LocalizedString? text, float timeToComplete, bool skipToEnd) =>

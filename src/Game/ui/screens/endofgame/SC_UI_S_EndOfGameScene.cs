@@ -81,7 +81,7 @@ public class SC_UI_S_EndOfGameScene : SC_UI_S_Base
 
     // ---- buttons -----------------------------------------------------------------------------------
 
-    private static void Click() => SC_UIHelpers.PlaySound("event:/UI/Click");
+    private static void Click() => SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
 
     public void OnTutorialButtonPressed() { Click(); EndOfGameViewModel?.OnTutorialButtonPressed(); }
     public void OnPlayAgainButtonClicked() { Click(); EndOfGameViewModel?.PlayAgain(); }
@@ -100,7 +100,7 @@ public class SC_UI_S_EndOfGameScene : SC_UI_S_Base
         if (EndOfGameViewModel == null) return;
         EndOfGameViewModel.OnResourceAnimComplete();
         if (!EndOfGameViewModel.ShouldShowNextAsteroid()) return;
-        SC_UIHelpers.PlaySound("event:/UI/EOG_AsteroidSlideOut");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.EndOfGameAsteroidSlideOut);
         EndOfGameAnimator?.SetTrigger(NewAsteroidTrigger);
     }
 

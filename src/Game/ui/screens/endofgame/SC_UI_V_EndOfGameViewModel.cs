@@ -127,7 +127,7 @@ public class SC_UI_V_EndOfGameViewModel : SC_UI_V_ViewModel
 
         if (GameStats.GameOutcome != EGameOutcome.VICTORY)
         {
-            PlaySound("event:/UI/EndOfGame_Defeat");
+            PlaySound(SC_U_AudioEvents.Global.EndOfGameDefeat);
             HeaderText = new SC_S_LocTextData("Game", "EndOfGame_LostHeader");
             VictoryVisibility = false;
             DefeatVisibility = true;
@@ -140,7 +140,7 @@ public class SC_UI_V_EndOfGameViewModel : SC_UI_V_ViewModel
             return;
         }
 
-        PlaySound("event:/UI/EndOfGame_Victory");
+        PlaySound(SC_U_AudioEvents.Global.EndOfGameVictory);
         HeaderText = new SC_S_LocTextData("Game", "EndOfGame_RecoveredHeader");
         VictoryVisibility = true;
         DefeatVisibility = false;

@@ -10,7 +10,7 @@ namespace HorizonMiner.Game;
 /// </summary>
 public class SC_UI_HUDWarning : Behaviour
 {
-    public const string WarningSoundEvent = "event:/UI/Warning";
+    public const string WarningSoundEvent = SC_U_AudioEvents.Global.Warning;
 
     public CanvasGroup? WarningCanvasGroup;
     public Image[] WarningIcons = Array.Empty<Image>();

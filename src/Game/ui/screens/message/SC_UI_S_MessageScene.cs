@@ -239,7 +239,7 @@ public class SC_UI_W_Message : SC_UI_W_Widget
         MessageViewModel = GetDataContext<SC_UI_V_MessageViewModel>();
         if (MessageViewModel == null) return;
         var type = MessageViewModel.GetMessageType();
-        SC_UIHelpers.PlaySound(type == EMessageType.Error ? "event:/UI/Message_Error" : "event:/UI/Message_Info");
+        SC_UIHelpers.PlaySound(type == EMessageType.Error ? SC_U_AudioEvents.Global.MessageError : SC_U_AudioEvents.Global.MessageInfo);
         for (int i = 0; i < MessageButtons.Count; i++) MessageButtons[i].SetActive(false);
         foreach (var vm in MessageViewModel.GetButtonViewModels())
         {
@@ -314,7 +314,7 @@ public class SC_UI_W_MessageButton : SC_UI_W_Widget
     {
         var screen = MessageWidget?.MessageScene;
         if (screen != null && !screen.TryTakePress()) return;
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         int serial = screen?.MessageSerial ?? 0;
         MessageButtonViewModel?.OnButtonClicked();
         // An action that showed a new message (a confirmation followed by a result) keeps that one up.

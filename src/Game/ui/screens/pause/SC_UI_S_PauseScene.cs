@@ -36,7 +36,7 @@ public class SC_UI_S_PauseScene : SC_UI_S_Base, SC_I_SceneRootUnload, SC_I_BackK
     {
         base.OnFirstEnabled();
         OutroAnimComplete = false;
-        OpenWithIntro(PauseAnimator, "event:/UI/Pause_Open");
+        OpenWithIntro(PauseAnimator, SC_U_AudioEvents.Global.PauseOpen);
         Header?.Init();
     }
 
@@ -55,7 +55,7 @@ public class SC_UI_S_PauseScene : SC_UI_S_Base, SC_I_SceneRootUnload, SC_I_BackK
         // The screen stays up while its outro plays: a second press must not act again.
         if (_acted) return;
         _acted = true;
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true)?.ResumeGame();
     }
 
@@ -66,7 +66,7 @@ public class SC_UI_S_PauseScene : SC_UI_S_Base, SC_I_SceneRootUnload, SC_I_BackK
         var level = Objects.FindObjectOfType<SC_AppInstance>(includeInactive: true)?.CurrentLevel;
         if (level != null)
             Objects.FindObjectOfType<SC_M_AnalyticsManager>()?.EventLevelQuit(string.IsNullOrEmpty(level.Name) ? level.ID : level.Name);
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true)?.ReturnToMainMenu();
     }
 
@@ -75,7 +75,7 @@ public class SC_UI_S_PauseScene : SC_UI_S_Base, SC_I_SceneRootUnload, SC_I_BackK
     public IEnumerator UnloadFromRoot()
     {
         if (PauseAnimator == null || !PauseAnimator.IsActiveAndEnabled) OutroAnimComplete = true;
-        return CloseWithOutro(PauseAnimator, "event:/UI/Pause_Close", () => OutroAnimComplete, () => OutroAnimComplete = false);
+        return CloseWithOutro(PauseAnimator, SC_U_AudioEvents.Global.PauseClose, () => OutroAnimComplete, () => OutroAnimComplete = false);
     }
 
     public void OnOutroAnimComplete() => OutroAnimComplete = true;
