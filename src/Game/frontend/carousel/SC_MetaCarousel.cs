@@ -37,24 +37,17 @@ public class SC_MetaCarousel : Behaviour
     {
         CarouselID = carouselID;
         CarouselData = carouselData;
-        for (int i = 0; i < carouselData.Count; i++)
+        int i = 0;
+        while (i < carouselData.Count)
         {
             var item = carouselData[i];
             var position = SlotPosition(i);
-            var prefab = item.GetCarouselPrefab();
-            if (prefab == null)
-            {
-                Log.Error("SC_MetaCarousel: item " + i + " of carousel " + carouselID + " has no template");
-                continue;
-            }
-            var instance = GameObject.Instantiate(prefab, Transform);
-            instance.Transform.LocalPosition = position;
-            instance.Transform.LocalRotation = Quaternion.Identity;
-            var carouselObject = instance.GetComponent<SC_CarouselObject>();
+            var carouselObject = Place(item, i, position);
             if (carouselObject == null)
             {
-                Log.Error("SC_MetaCarousel: the template " + prefab.Name + " carries no carousel object");
-                GameObject.Destroy(instance);
+                // Items and objects share their indices: an item that cannot be shown is not offered either.
+                carouselData.RemoveAt(i);
+                item.Release();
                 continue;
             }
             yield return carouselObject.Load(item.GetData());
@@ -66,9 +59,31 @@ public class SC_MetaCarousel : Behaviour
             item.SetCarouselID(NextCarouselItemID);
             CarouselComponents.Add(carouselObject);
             carouselObject.SetPlatformComponent(CreatePlatform(position));
+            i++;
         }
         IsCarouselEmpty = CarouselComponents.Count == 0;
     }
+
+    /// <summary>The item's object at its slot, or null (logged) when its template is missing or not a carousel object.</summary>
+    private SC_CarouselObject? Place(SC_I_Carousel item, int index, Vector3 position)
+    {
+        var prefab = item.GetCarouselPrefab();
+        if (prefab == null)
+        {
+            Log.Error("SC_MetaCarousel: " + Describe(item, index) + " of carousel " + CarouselID + " has no template; it is left out");
+            return null;
+        }
+        var instance = GameObject.Instantiate(prefab, Transform);
+        instance.Transform.LocalPosition = position;
+        instance.Transform.LocalRotation = Quaternion.Identity;
+        var carouselObject = instance.GetComponent<SC_CarouselObject>();
+        if (carouselObject != null) return carouselObject;
+        Log.Error("SC_MetaCarousel: the template " + prefab.Name + " of " + Describe(item, index) + " carries no carousel object; it is left out");
+        GameObject.Destroy(instance);
+        return null;
+    }
+
+    private static string Describe(SC_I_Carousel item, int index) => "item " + index + " (" + (item.GetData()?.ID ?? "no data") + ")";
 
     public Vector3 SlotPosition(int index) => new(ObjectOffset.X, -ObjectOffset.Y * index, ObjectOffset.Z);
 
