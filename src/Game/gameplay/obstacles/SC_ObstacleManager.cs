@@ -227,7 +227,8 @@ public class SC_ObstacleManager : Behaviour, SC_I_RunObstacleManager
             SpawnPointContainerTransform.Position = position;
         else
         {
-            float drift = ShipController?.Engine != null ? ShipController.Engine.EngineVelocity.X : 0f;
+            // The ship's sideways speed in units per second (its body's), not the engine's per-step displacement.
+            float drift = ShipController != null ? ShipController.GetEngineXVelocity() : 0f;
             SpawnPointContainerTransform.Position = new Vector3(position.X + offset.X + CurrentLevel.SpawnPointVelocityXOffset * drift,
                 position.Y + offset.Y, position.Z + offset.Z);
         }
