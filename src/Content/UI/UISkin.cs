@@ -30,6 +30,9 @@ public static class UISkin
     public static Sprite Sheen => Get(nameof(Sheen));
     public static Sprite Pill => Get(nameof(Pill));
     public static Sprite Field => Get(nameof(Field));
+    /// <summary>The ability mark (a lightning bolt) and the skin mark (a paint drop).</summary>
+    public static Sprite Bolt => Get(nameof(Bolt));
+    public static Sprite Drop => Get(nameof(Drop));
 
     public static Sprite Get(string name)
     {
@@ -127,6 +130,16 @@ public static class UISkin
             var c = Shape(ring, UIStyle.Accent);
             c.A *= 0.15f + 0.85f * t;
             return c;
+        }));
+        Add(nameof(Bolt), Icon(nameof(Bolt), 96, (x, y) => Shape(MathF.Min(MathF.Min(
+            Segment(x, y, 0.62f, 0.12f, 0.36f, 0.52f), Segment(x, y, 0.36f, 0.52f, 0.64f, 0.48f)),
+            Segment(x, y, 0.64f, 0.48f, 0.4f, 0.88f)) - 0.075f, UIStyle.Text)));
+        Add(nameof(Drop), Icon(nameof(Drop), 96, (x, y) =>
+        {
+            // A round bottom with a point on top: a circle merged with a narrowing cone above it.
+            float round = Circle(x, y, 0.5f, 0.62f, 0.24f);
+            float cone = y < 0.62f && y > 0.12f ? MathF.Abs(x - 0.5f) - (y - 0.12f) * 0.48f : 1f;
+            return Shape(MathF.Min(round, cone), UIStyle.Text);
         }));
         Add(nameof(Sheen), Icon(nameof(Sheen), 64, (x, y) =>
         {

@@ -28,6 +28,8 @@ public interface SC_I_MetaMenuScreen : SC_I_AppMenuScreen
     void HideUI();
     void OnGameAboutToStart();
     void ShowStore(bool toShow);
+    void AddFooterViewModelOverride(SC_UI_V_MetaFooterViewModel viewModel);
+    void RemoveFooterViewModelOverride();
 }
 
 /// <summary>The tutorial manager's loading of one tutorial section for the front end.</summary>

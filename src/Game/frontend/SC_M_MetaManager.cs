@@ -254,7 +254,8 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
     {
         var item = GetActiveCarouselItem();
         if (item?.GetData() is not SC_SO_ShipData ship || Profile == null) return;
-        Profile.BuyShip(ship.ID);
+        // A refused purchase (already owned, too few credits) leaves the ship in the shop.
+        if (!Profile.BuyShip(ship.ID)) return;
         var carouselObject = item.GetCarouselObject();
         ShopCarousel?.MoveFromCarousel(item, carouselObject);
         if (item is SC_ShipCarouselData shipItem) shipItem.IsHanger = true;
@@ -341,6 +342,12 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
     }
 
     public void ShowStore(bool toShow) => Menu?.ShowStore(toShow);
+
+    /// <summary>The footer of an open overlay (ability, skin, level) in place of the ship's own.</summary>
+    public void AddFooterViewModelOverride(SC_UI_V_MetaFooterViewModel viewModel) => Menu?.AddFooterViewModelOverride(viewModel);
+
+    /// <summary>Back to the ship's own footer, both overlay toggles off.</summary>
+    public void RemoveFooterViewModelOverride() => Menu?.RemoveFooterViewModelOverride();
 
     // ---- helpers ---------------------------------------------------------------------------
 
