@@ -93,14 +93,14 @@ public class SC_UI_W_MetaFooter : SC_UI_W_Widget, SC_I_BackKeyModal
     public void OnMainButtonClicked()
     {
         if (IsBusy) return;
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         MetaFooterViewModel?.OnMainButtonClicked();
     }
 
     public void OnSecondaryButtonClicked()
     {
         if (IsBusy) return;
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         MetaFooterViewModel?.OnSecondaryButtonClicked();
     }
 
@@ -111,7 +111,7 @@ public class SC_UI_W_MetaFooter : SC_UI_W_Widget, SC_I_BackKeyModal
             LeftHandToggle?.SetIsOnWithoutNotify(LeftToggleActive);
             return;
         }
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         if (MetaFooterViewModel == null) return;
         LeftToggleActive = !LeftToggleActive;
         MetaFooterViewModel.OnLeftButtonToggled();
@@ -124,7 +124,7 @@ public class SC_UI_W_MetaFooter : SC_UI_W_Widget, SC_I_BackKeyModal
             RightHandToggle?.SetIsOnWithoutNotify(RightToggleActive);
             return;
         }
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         if (MetaFooterViewModel == null) return;
         RightToggleActive = !RightToggleActive;
         MetaFooterViewModel.OnRightButtonToggled();
