@@ -4,7 +4,9 @@ namespace HorizonMiner.Game;
 /// Opens and closes sets of scenes additively. Each scene's root runs its load or unload routine first;
 /// a set completes (and calls back) once every scene of it, sub-scenes included, has finished. One set
 /// opens and one closes at a time: a second request meanwhile is refused, logged as an error, and its
-/// callback never runs. Lives on the bootstrap scene for the whole process.
+/// callback never runs. The loading screen's own close runs beside another close; every flow keeps its
+/// own record of its scenes, so neither can end or hold up the other. Lives on the bootstrap scene for
+/// the whole process.
 /// </summary>
 public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
 {
@@ -12,6 +14,8 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
     public EScene LoadingScene = EScene.S_UI_LOADING;
     public List<EScene> IgnoreCloseScenes = new();
 
+    // The records of the set being opened and of the set being closed (the loading screen's own close
+    // keeps its record apart); replaced by empty lists when the flow ends.
     public List<string> ScenesInitialised = new();
     public List<string> ScenesLoaded = new();
     public List<string> ScenesOpen = new();
@@ -21,11 +25,23 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
     public bool OpeningScenes;
     public bool ClosingScenes;
 
-    private Action<EScene, bool>? _onInitialised;
-    private Action<EScene>? _onLoaded;
     private Action<EScene, float>? _onProgress;
-    private Action<EScene>? _onDisabled;
-    private Action<EScene>? _onClosed;
+    private bool _loadingScreenClosing;
+
+    /// <summary>
+    /// One flow's own record: the scenes it has started (initialised, or set to close) and those that have
+    /// finished (loaded, or closed), with the scene roots' callbacks bound to it.
+    /// </summary>
+    private sealed class FlowRecord
+    {
+        public List<string> Started = new();
+        public List<string> Finished = new();
+        public Action<EScene, bool>? Initialised;
+        public Action<EScene>? Loaded;
+        public Action<EScene>? Disabled;
+        public Action<EScene>? Closed;
+        public bool Settled => SameNames(Started, Finished);
+    }
 
     public void Init()
     {
@@ -75,15 +91,27 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
         }
 
         if (useLoadingScene)
+        {
+            // A loading screen still fading out from the last set closes first; this set then gets its own.
+            // The guard is held meanwhile, so no other set can start in between.
+            OpeningScenes = true;
+            while (_loadingScreenClosing) yield return null;
+            OpeningScenes = false;
             yield return OpenScenesRoutine(null, false, new[] { LoadingScene });
+        }
 
         OpeningScenes = true;
+        var record = new FlowRecord();
+        record.Initialised = (scene, handlingLoadingPercent) => OnSceneInitialised(record, scene, handlingLoadingPercent);
+        record.Loaded = scene => OnSceneLoaded(record, scene);
+        ScenesInitialised = record.Started;
+        ScenesLoaded = record.Finished;
         for (int i = 0; i < scenes.Length; i++)
-            yield return OpenSceneRoutine(scenes[i]);
+            yield return OpenSceneRoutine(scenes[i], record);
 
         while (true)
         {
-            bool settled = SameNames(ScenesInitialised, ScenesLoaded);
+            bool settled = record.Settled;
             yield return null;
             if (settled) break;
         }
@@ -96,7 +124,7 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
         callback?.Invoke();
     }
 
-    private IEnumerator OpenSceneRoutine(EScene scene)
+    private IEnumerator OpenSceneRoutine(EScene scene, FlowRecord record)
     {
         var name = SC_U_SceneNames.Of(scene);
         if (IsSceneOpen(scene))
@@ -136,7 +164,7 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
         if (root != null)
         {
             Log.Info("SC_M_SceneManager: " + name + " is initializing");
-            root.OnSceneOpen(_onInitialised ??= OnSceneInitialised, _onLoaded ??= OnSceneLoaded, _onProgress ??= OnSceneLoadProgress);
+            root.OnSceneOpen(record.Initialised!, record.Loaded!, _onProgress ??= OnSceneLoadProgress);
         }
         else
         {
@@ -148,21 +176,21 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
         if (root == null) yield break;
         var subScenes = root.GetSubLevels();
         for (int i = 0; i < subScenes.Count; i++)
-            yield return OpenSceneRoutine(subScenes[i]);
+            yield return OpenSceneRoutine(subScenes[i], record);
     }
 
-    private void OnSceneInitialised(EScene scene, bool handlingLoadingPercent)
+    private void OnSceneInitialised(FlowRecord record, EScene scene, bool handlingLoadingPercent)
     {
         var name = SC_U_SceneNames.Of(scene);
-        ScenesInitialised.Add(name);
+        record.Started.Add(name);
         if (handlingLoadingPercent) OnSceneLoadProgress(scene, 0f);
         Log.Info("SC_M_SceneManager: Scene " + name + " has been initialized.");
     }
 
-    private void OnSceneLoaded(EScene scene)
+    private void OnSceneLoaded(FlowRecord record, EScene scene)
     {
         var name = SC_U_SceneNames.Of(scene);
-        ScenesLoaded.Add(name);
+        record.Finished.Add(name);
         Log.Info("SC_M_SceneManager: Scene " + name + " has been loaded.");
     }
 
@@ -181,33 +209,46 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
             yield break;
         }
 
-        // The loading screen's own close runs beside other closes.
+        // The loading screen's own close runs beside other closes, with a record of its own.
         bool loadingOnly = scenes.Length == 1 && scenes[0] == LoadingScene;
-        if (!loadingOnly) ClosingScenes = true;
+        var record = new FlowRecord();
+        record.Disabled = scene => OnSceneDisabled(record, scene);
+        record.Closed = scene => OnSceneClosed(record, scene);
+        if (loadingOnly) _loadingScreenClosing = true;
+        else
+        {
+            ClosingScenes = true;
+            ScenesDisabled = record.Started;
+            ScenesClosed = record.Finished;
+        }
 
         for (int i = 0; i < scenes.Length; i++)
         {
             var scene = scenes[i];
             if (scene == CurrentScene) continue;
             if (closeAll && IgnoreCloseScenes.Contains(scene)) continue;
-            yield return CloseSceneRoutine(scene);
+            yield return CloseSceneRoutine(scene, record);
         }
 
         while (true)
         {
-            bool settled = SameNames(ScenesDisabled, ScenesClosed);
+            bool settled = record.Settled;
             yield return null;
             if (settled) break;
         }
 
-        ScenesDisabled = new List<string>();
-        ScenesClosed = new List<string>();
+        if (loadingOnly) _loadingScreenClosing = false;
+        else
+        {
+            ScenesDisabled = new List<string>();
+            ScenesClosed = new List<string>();
+            ClosingScenes = false;
+        }
         Log.Info("SC_M_SceneManager: All Scenes Closed.");
-        ClosingScenes = false;
         callback?.Invoke();
     }
 
-    private IEnumerator CloseSceneRoutine(EScene scene)
+    private IEnumerator CloseSceneRoutine(EScene scene, FlowRecord record)
     {
         var loaded = World.Require().Scenes.GetLoaded(SC_U_SceneNames.Of(scene));
         if (loaded == null || loaded.RootCount == 0) yield break;
@@ -217,22 +258,22 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
 
         var subScenes = root.GetSubLevels();
         for (int i = 0; i < subScenes.Count; i++)
-            yield return CloseSceneRoutine(subScenes[i]);
+            yield return CloseSceneRoutine(subScenes[i], record);
 
-        root.OnSceneClose(_onDisabled ??= OnSceneDisabled, _onClosed ??= OnSceneClosed);
+        root.OnSceneClose(record.Disabled!, record.Closed!);
     }
 
-    private void OnSceneDisabled(EScene scene)
+    private void OnSceneDisabled(FlowRecord record, EScene scene)
     {
         var name = SC_U_SceneNames.Of(scene);
-        ScenesDisabled.Add(name);
+        record.Started.Add(name);
         Log.Info("SC_M_SceneManager: Scene " + name + " has been set to close.");
     }
 
-    private void OnSceneClosed(EScene scene)
+    private void OnSceneClosed(FlowRecord record, EScene scene)
     {
         var name = SC_U_SceneNames.Of(scene);
-        ScenesClosed.Add(name);
+        record.Finished.Add(name);
         World.Require().Scenes.UnloadAsync(name);
         ScenesOpen.Remove(name);
         if (scene == LoadingScene) LoadingSceneComponent = null;
