@@ -15,7 +15,7 @@ public static class S_UI_MESSAGE
     public static void Build(Scene scene)
     {
         // The warning colours are the interface's global data, when the bootstrap has it.
-        var global = Objects.FindObjectOfType<SC_Bootstrap>(includeInactive: true)?.GetUIGlobalData();
+        var global = SC_Bootstrap.Existing?.GetUIGlobalData();
         if (global != null) UIStyle.ApplyGlobalData(global.MetaRedWarningColor, global.MetaYellowWarningColor);
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_MESSAGE);
         var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);

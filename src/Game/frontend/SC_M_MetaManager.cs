@@ -36,7 +36,7 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
     public int LevelMetaCarouselID;
 
     private SC_I_MetaMenuScreen? Menu => MenuUIScene as SC_I_MetaMenuScreen;
-    private static SC_AppInstance? Profile => SC_AppInstance.Instance;
+    private static SC_AppInstance? Profile => SC_AppInstance.Existing;
 
     public AssetReference GetCarouselTemplateReference(SC_SO_ShipData ship)
     {
@@ -50,9 +50,9 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
 
     public IEnumerator LoadFromRoot()
     {
-        var audio = SC_M_AudioManager.Instance;
+        var audio = SC_M_AudioManager.Existing;
         if (audio != null) yield return audio.LoadLocArea(EAudioArea.Meta);
-        var loc = SC_M_LocalisationManager.Instance;
+        var loc = SC_M_LocalisationManager.Existing;
         if (loc != null) yield return loc.LoadLocArea(ELocArea.Meta);
         yield return LoadTutorialSections();
 
@@ -305,7 +305,7 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
         var profile = Profile;
         if (ship == null || profile == null) return;
         if (profile.GetShipHealth(ship.ID) == 0f)
-            ActiveShipObject?.PlayRepairAnimation(SC_M_GraphicsManager.Instance?.GetParticleAmount() ?? EParticleAmount.All);
+            ActiveShipObject?.PlayRepairAnimation(SC_M_GraphicsManager.Existing?.GetParticleAmount() ?? EParticleAmount.All);
         profile.RepairShip(ship.ID, ignoreCost);
     }
 
@@ -313,7 +313,7 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
 
     public void StartGame()
     {
-        SC_M_CameraManager.Instance?.DeactivateAllRegisterdCameras();
+        SC_M_CameraManager.Existing?.DeactivateAllRegisterdCameras();
         bool skip = SC_SettingsSaveFile.Instance?.ShouldSkipCinematics ?? false;
         if (skip || OutroCinematic == null)
         {
@@ -338,7 +338,7 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
             if (ship != null) profile.SetActiveMetaHangerShipID(ship.ID);
             if (level != null) profile.SetActiveMetaLevelID(level.ID);
         }
-        SC_AppStateMachine.Instance?.SetGameState(EApplicationState.GAME_INIT);
+        SC_AppStateMachine.Existing?.SetGameState(EApplicationState.GAME_INIT);
     }
 
     public void ShowStore(bool toShow) => Menu?.ShowStore(toShow);

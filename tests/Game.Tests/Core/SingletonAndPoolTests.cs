@@ -53,6 +53,30 @@ public class SingletonTests : GameFixture
     }
 
     [Fact]
+    public void Existing_NeverCreates_AndIsQuietWhereInstanceWarns()
+    {
+        Assert.Null(TestManager.Existing);
+        Assert.Empty(World.Objects);
+
+        var inactive = new GameObject("inactive");
+        inactive.SetActive(false);
+        var waiting = inactive.AddComponent<TestManager>();
+        Assert.Same(waiting, TestManager.Existing); // a manager on an inactive object still exists
+
+        var placed = new GameObject("managers").AddComponent<TestManager>();
+        Assert.Same(placed, TestManager.Existing);
+        GameObject.Destroy(placed.GameObject);
+        GameObject.Destroy(inactive);
+        Host.Step();
+        Assert.Null(TestManager.Existing);
+
+        var again = new GameObject("reopened").AddComponent<TestManager>();
+        Assert.Same(again, TestManager.Existing);
+        Assert.Same(again, TestManager.Instance);
+        Assert.Empty(LogSink.All);
+    }
+
+    [Fact]
     public void TwoInstances_LogsErrorAndReturnsOne()
     {
         var a = new GameObject("a").AddComponent<TestManager>();

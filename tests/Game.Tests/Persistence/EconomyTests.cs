@@ -237,6 +237,7 @@ public class EconomyTests : PersistenceFixture
     {
         SC_SettingsSaveFile.Instance.SetDefaultValues();
         SC_GameSaveFile.Instance.Load();
+        _ = SC_SaveManager.Instance; // the client scene's, which the profile saves through
         _app = SC_AppInstance.Instance!;
         _app.BaseUpgradeData = new SC_SO_UpgradeData();
         foreach (var stat in SC_SO_ShipData.ShipStats)

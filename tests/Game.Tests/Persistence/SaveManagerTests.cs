@@ -246,6 +246,7 @@ public class SaveManagerTests : PersistenceFixture
     [Fact]
     public void SkippingTheTutorial_MarksSectionsAndSavesWithItsReason()
     {
+        _ = Manager;
         SC_GameSaveFile.Instance.Load();
         var announced = new List<EGameSaveType>();
         SC_U_Messenger<EGameSaveType>.AddListener(SC_U_MessengerEvents.GAME_SAVE_UPDATED, announced.Add);

@@ -280,7 +280,7 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
 
     // ---- helpers -----------------------------------------------------------------
 
-    private static SC_M_SceneManager Scenes => SC_M_SceneManager.Instance!;
+    private static SC_M_SceneManager Scenes => SC_M_SceneManager.Existing!;
 
     /// <summary>A cached scene component counts only while its scene is still open.</summary>
     protected static bool IsPresent(object? cached) => cached is Component c ? c.IsAlive() : cached != null;

@@ -32,7 +32,7 @@ public class SC_AppInstance : SC_BaseSingleton<SC_AppInstance>, SC_I_EconomyCata
 
     private static SC_PlayerProfileSave Profile => SC_GameSaveFile.Instance.PlayerProfile;
 
-    private static void Save(EGameSaveType reason) => SC_SaveManager.Instance?.SaveGameData(reason, null);
+    private static void Save(EGameSaveType reason) => SC_SaveManager.Existing?.SaveGameData(reason, null);
 
     List<SC_SO_ShipData> SC_I_EconomyCatalogue.Ships => Ships;
     List<SC_SO_LevelData> SC_I_EconomyCatalogue.Levels => Levels;

@@ -27,7 +27,7 @@ public class SC_SaveManager : SC_BaseSingleton<SC_SaveManager>
         var save = SC_GameSaveFile.Instance;
         save.Save(true);
 
-        var service = SC_M_GameService.Instance;
+        var service = SC_M_GameService.Existing;
         bool online = service != null && service.GetIsOnline();
         bool cloudEnabled = SC_SettingsSaveFile.Instance.CloudSaveEnabled;
         if (online && cloudEnabled)
@@ -120,7 +120,7 @@ public class SC_SaveManager : SC_BaseSingleton<SC_SaveManager>
     /// <summary>Opens the cloud picker; a picked save replaces the local one and the application restarts.</summary>
     public void RecoverGameSave()
     {
-        var service = SC_M_GameService.Instance;
+        var service = SC_M_GameService.Existing;
         if (service == null)
         {
             ShowRecoverError();
@@ -150,8 +150,7 @@ public class SC_SaveManager : SC_BaseSingleton<SC_SaveManager>
             RestartApplicationHandler();
             return;
         }
-        // Looked up rather than through the accessor, which would make a bootstrap that was never there.
-        var bootstrap = Objects.FindObjectOfType<SC_Bootstrap>();
+        var bootstrap = SC_Bootstrap.Existing;
         if (bootstrap != null) bootstrap.RestartApplication();
         else Log.Warning("SC_SaveManager: No bootstrap to restart the application; the recovered save loads at the next start");
     }

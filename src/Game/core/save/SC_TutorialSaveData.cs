@@ -37,7 +37,7 @@ public class SC_TutorialSaveData
         {
             CurrentTutorialStage = ETutorialStage.NonLinear;
         }
-        SC_SaveManager.Instance?.SaveGameData(EGameSaveType.SkipLinearTutorialSave, null);
+        SC_SaveManager.Existing?.SaveGameData(EGameSaveType.SkipLinearTutorialSave, null);
     }
 
     /// <summary>Marks the non-linear sections and their hint triggers done (skip setting) and saves.</summary>
@@ -53,7 +53,7 @@ public class SC_TutorialSaveData
             CurrentTutorialStage = ETutorialStage.None;
             IsComplete = true;
         }
-        SC_SaveManager.Instance?.SaveGameData(EGameSaveType.SkipNonLinearTutorialSave, null);
+        SC_SaveManager.Existing?.SaveGameData(EGameSaveType.SkipNonLinearTutorialSave, null);
     }
 
     /// <summary>Puts back empty collections for any a stream left null; false when nothing needed fixing.</summary>

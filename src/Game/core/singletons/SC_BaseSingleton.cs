@@ -1,10 +1,22 @@
 namespace HorizonMiner.Game;
 
 /// <summary>
-/// Base of the manager singletons. <see cref="Instance"/> finds the one active instance in the loaded
-/// scenes, or makes one on a new object kept across loads. From the destruction of an instance until an
-/// instance of the same type is enabled again it returns null with a warning, so nothing recreates a
-/// manager while its scene is closing. Managers that override OnEnable or OnDestroy call the base.
+/// Base of the manager singletons, and the one rule for reaching a manager:
+/// <list type="bullet">
+/// <item><see cref="Instance"/> is for start-up only: the state machine's load steps, the bootstrap, a manager's
+/// own start-up load and a test scene's load, where a manager must exist. It finds the one active instance in
+/// the loaded scenes, or makes one on a new object kept across loads. From the destruction of an instance
+/// until an instance of the same type is enabled again it returns null with a warning, so nothing
+/// recreates a manager while its scene is closing.</item>
+/// <item><see cref="Existing"/> is for everything else: gameplay, screens and their handlers, view models,
+/// teardown (OnDisable, OnDestroy, release hooks) and anywhere a missing manager is legal. It never creates
+/// and never warns: without a loaded instance it returns null, so a missing manager shows up as null
+/// instead of an empty stand-in that lives for the rest of the process.</item>
+/// </list>
+/// Objects that are not singletons (the run and front-end managers, screens) are not reached through this
+/// base: the state machine keeps them as their scenes open, and the seams (<c>SC_AppSeams</c>,
+/// <c>SC_RunSeams</c>) name what other parts may ask of them. Managers that override OnEnable or OnDestroy
+/// call the base.
 /// </summary>
 public abstract class SC_BaseSingleton<T> : Behaviour where T : SC_BaseSingleton<T>
 {
@@ -46,6 +58,29 @@ public abstract class SC_BaseSingleton<T> : Behaviour where T : SC_BaseSingleton
                     }
                 }
                 return _instance;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The loaded instance, or null: never creates one and never warns. Null as well from the destruction
+    /// of an instance until one is enabled again, and when no world runs (plain tests). An instance on an
+    /// inactive object is returned but not remembered, so <see cref="Instance"/> still looks for an active one.
+    /// </summary>
+    public static T? Existing
+    {
+        get
+        {
+            if (applicationIsQuitting) return null;
+            lock (_lock)
+            {
+                if (_instance.IsAlive()) return _instance;
+                var world = World.Current;
+                if (world == null) return null;
+                var found = world.FindObjectOfType<T>();
+                if (found.IsAlive()) return _instance = found;
+                found = world.FindObjectOfType<T>(includeInactive: true);
+                return found.IsAlive() ? found : null;
             }
         }
     }

@@ -276,7 +276,7 @@ public class SC_MetaCarousel : Behaviour
 
     private bool InputBlockedByScreens()
     {
-        var scenes = SC_M_SceneManager.Instance;
+        var scenes = SC_M_SceneManager.Existing;
         return scenes != null && (scenes.IsSceneOpen(EScene.S_UI_SETTINGS) || scenes.IsSceneOpen(EScene.S_UI_STORE));
     }
 
@@ -303,6 +303,7 @@ public class SC_MetaCarousel : Behaviour
         _subscribed = true;
         _onUiClicked = OnCarouselUIClicked;
         SC_U_Messenger<bool>.AddListener(SC_U_MessengerEvents.CAROUSEL_UI_CLICKED, _onUiClicked);
+        // Through the creating accessor: no scene places the gesture manager yet, so the first listener makes it.
         _gestures = SC_M_GestureManager.Instance;
         if (_gestures != null)
         {

@@ -20,7 +20,7 @@ public class SC_ShipCarouselData : SC_I_Carousel
     /// <summary>Loads the ship's front-end template and waits for it.</summary>
     public IEnumerator LoadData()
     {
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets == null)
         {
             Log.Error("SC_ShipCarouselData: no asset manager to load " + ShipData.ID);
@@ -35,7 +35,7 @@ public class SC_ShipCarouselData : SC_I_Carousel
     public void Release()
     {
         if (!CarouselPrefabHandle.IsValid()) return;
-        SC_AssetManager.Instance?.UnloadTemplate(CarouselPrefabHandle);
+        SC_AssetManager.Existing?.UnloadTemplate(CarouselPrefabHandle);
         CarouselPrefabHandle = default;
     }
 
@@ -50,14 +50,14 @@ public class SC_ShipCarouselData : SC_I_Carousel
 
     public SC_SO_Skin? GetCarouselObjectSkin()
     {
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         if (profile == null) return null;
         return IsHanger ? profile.GetActiveSkinOnShip(ShipData.ID) : profile.GetDefaultSkinOnShip(ShipData.ID);
     }
 
     public SC_SO_Ability? GetCarouselObjectAbility()
     {
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         if (profile == null) return null;
         return IsHanger ? profile.GetActiveAbilityOnShip(ShipData.ID) : profile.GetDefaultAbilityOnShip(ShipData.ID);
     }

@@ -33,7 +33,7 @@ public class SC_ShipCarouselObject : SC_CarouselObject
         BobbingTime = ship.ShipBobbingTime;
         if (ShipSkinController != null) yield return ShipSkinController.Load(ship, true);
         if (ShipAbilityController != null) yield return ShipAbilityController.Load(ship);
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         bool wrecked = profile != null && profile.GetShipHealth(ship.ID) == 0f;
         if (wrecked && VoxelParticleSystem != null)
             yield return VoxelParticleSystem.Load(ship.ParticleData, profile!.GetActiveSkinOnShip(ship.ID));

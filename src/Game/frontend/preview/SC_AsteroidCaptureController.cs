@@ -21,7 +21,7 @@ public class SC_AsteroidCaptureController : Behaviour
 
     protected override void Start()
     {
-        AreRenderTexturesActive = SC_M_GraphicsManager.Instance?.GetRenderTexturesEnabled() ?? false;
+        AreRenderTexturesActive = SC_M_GraphicsManager.Existing?.GetRenderTexturesEnabled() ?? false;
         if (CaptureCamera != null) CaptureCamera.Enabled = AreRenderTexturesActive;
         _onRequest = OnCaptureRequest;
         _onSetting = OnRenderTexturesChanged;
@@ -71,14 +71,14 @@ public class SC_AsteroidCaptureController : Behaviour
             GameObject.Destroy(SpawnedAsteroid);
             SpawnedAsteroid = null;
         }
-        if (AsteroidHandle.IsValid()) SC_AssetManager.Instance?.UnloadTemplate(AsteroidHandle);
+        if (AsteroidHandle.IsValid()) SC_AssetManager.Existing?.UnloadTemplate(AsteroidHandle);
         AsteroidHandle = default;
     }
 
     private IEnumerator LoadAsteroid(string levelID)
     {
-        var reference = SC_AppInstance.Instance?.GetLevel(levelID)?.MiningAsteroidData?.AsteroidPrefabAssRef;
-        var assets = SC_AssetManager.Instance;
+        var reference = SC_AppInstance.Existing?.GetLevel(levelID)?.MiningAsteroidData?.AsteroidPrefabAssRef;
+        var assets = SC_AssetManager.Existing;
         if (reference == null || assets == null)
         {
             Log.Warning("SC_AsteroidCaptureController: no asteroid to show for level " + levelID);

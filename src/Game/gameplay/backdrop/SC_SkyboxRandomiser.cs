@@ -42,7 +42,7 @@ public class SC_SkyboxRandomiser : Behaviour
     protected override void OnDestroy()
     {
         if (!SkyboxHandle.IsValid()) return;
-        var assets = SC_AssetManager.IsQuitting ? null : Objects.FindObjectOfType<SC_AssetManager>(true);
+        var assets = SC_AssetManager.Existing;
         assets?.UnloadMaterial(SkyboxHandle);
     }
 }

@@ -37,7 +37,7 @@ public class SC_Cinematic : Behaviour
         PlayableTimeline.Stopped -= _onStopped;
         PlayableTimeline.Stopped += _onStopped;
 
-        var mainCamera = SC_M_CameraManager.Instance?.MainCamera;
+        var mainCamera = SC_M_CameraManager.Existing?.MainCamera;
         var asset = PlayableTimeline.PlayableAsset;
         if (asset == null || mainCamera == null) return;
         foreach (var track in asset.GetOutputTracks())

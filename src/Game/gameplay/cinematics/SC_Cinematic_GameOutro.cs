@@ -16,7 +16,7 @@ public class SC_Cinematic_GameOutro : SC_Cinematic, SC_I_RunCinematic
     {
         base.OnEnable();
         // While the scene is still being built its camera manager may not be found yet: Init tries again.
-        RegisterFinalShot(Objects.FindObjectOfType<SC_M_CameraManager>(true));
+        RegisterFinalShot(SC_M_CameraManager.Existing);
     }
 
     private void RegisterFinalShot(SC_M_CameraManager? cameras)
@@ -29,9 +29,9 @@ public class SC_Cinematic_GameOutro : SC_Cinematic, SC_I_RunCinematic
     public void Init(SC_ShipController shipController)
     {
         Init();
-        RegisterFinalShot(SC_M_CameraManager.Instance);
+        RegisterFinalShot(SC_M_CameraManager.Existing);
         if (ShipAnchorPoint != null) shipController.OutroCinematicStart(ShipAnchorPoint);
-        SC_M_CameraManager.Instance?.ActivateVirtualCamera(FinalShotVirtualCamera);
+        SC_M_CameraManager.Existing?.ActivateVirtualCamera(FinalShotVirtualCamera);
         BindTracksToShip(shipController);
         if (FollowShipVirtualCamera != null)
         {
@@ -52,8 +52,7 @@ public class SC_Cinematic_GameOutro : SC_Cinematic, SC_I_RunCinematic
 
     protected override void OnDestroy()
     {
-        // Only a camera manager that still exists; asking for the instance here would make a new one.
-        if (_registered && FinalShotVirtualCamera != null && !SC_M_CameraManager.IsQuitting && Objects.FindObjectOfType<SC_M_CameraManager>(true) is { } cameras)
+        if (_registered && FinalShotVirtualCamera != null && SC_M_CameraManager.Existing is { } cameras)
             cameras.UnregisterVirtualCamera(FinalShotVirtualCamera);
     }
 }

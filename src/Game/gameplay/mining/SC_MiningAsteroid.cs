@@ -53,7 +53,7 @@ public class SC_MiningAsteroid : Behaviour, SC_I_MiningAsteroid, ICollisionEnter
         MiningEventInstance = Audio.CreateInstance(miningAsteroidData.AudioMiningEvent);
         if (MiningEventInstance.IsValid) MiningEventInstance.AttachTo(Transform);
 
-        var graphics = SC_M_GraphicsManager.Instance;
+        var graphics = SC_M_GraphicsManager.Existing;
         CurrentParticleAmount = graphics != null ? graphics.GetParticleAmount() : EParticleAmount.All;
 
         if (_listeners.Count == 0)

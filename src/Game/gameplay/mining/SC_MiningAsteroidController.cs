@@ -34,7 +34,7 @@ public class SC_MiningAsteroidController : Behaviour, SC_I_RunMiningAsteroidCont
             Log.Error("SC_MiningAsteroidController: Level " + levelData.ID + " has no mining asteroid");
             yield break;
         }
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets == null) yield break;
         AsteroidAssetHandle = assets.LoadTemplate(asteroidData.AsteroidPrefabAssRef);
         yield return AsteroidAssetHandle.AsyncHandle;
@@ -161,7 +161,7 @@ public class SC_MiningAsteroidController : Behaviour, SC_I_RunMiningAsteroidCont
     protected override void OnDestroy()
     {
         _listeners.RemoveAll();
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets.IsAlive() && AsteroidAssetHandle.IsValid()) assets!.UnloadTemplate(AsteroidAssetHandle);
     }
 }

@@ -54,7 +54,7 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
     /// <summary>Runs once, the first time the object is enabled.</summary>
     protected virtual void OnFirstEnable()
     {
-        var graphics = SC_M_GraphicsManager.Instance;
+        var graphics = SC_M_GraphicsManager.Existing;
         if (graphics != null) CurrentParticleAmount = graphics.GetParticleAmount();
         _onParticles = OnParticleSettingChanged;
         SC_U_Messenger<EParticleAmount>.AddListener(SC_U_MessengerEvents.PARTICLE_SETTING_CHANGED, _onParticles);

@@ -47,7 +47,7 @@ public class SC_ObstacleManager : Behaviour, SC_I_RunObstacleManager
         if (currentLevel.LevelBands == null || currentLevel.LevelBands.Count == 0)
             Log.Error("SC_ObstacleManager: Level " + currentLevel.ID + " has no obstacle bands; nothing will spawn");
 
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         if (profile != null && currentLevel.LevelBands != null)
         {
             foreach (var band in currentLevel.LevelBands)
@@ -113,7 +113,7 @@ public class SC_ObstacleManager : Behaviour, SC_I_RunObstacleManager
     public IEnumerator LoadObstacle(SC_SO_ObstacleData obstacleData)
     {
         var kind = obstacleData.ObstacleType;
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets == null) { Log.Error("SC_ObstacleManager: No asset manager; unable to load " + kind); yield break; }
         var handle = assets.LoadTemplate(obstacleData.PrefabAssRef);
         yield return handle.AsyncHandle;
@@ -335,7 +335,7 @@ public class SC_ObstacleManager : Behaviour, SC_I_RunObstacleManager
 
     protected override void OnDestroy()
     {
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets == null) return;
         foreach (var handle in ObstaclePrefabAssetHandleDict.Values)
             if (handle.IsValid()) assets.UnloadTemplate(handle);

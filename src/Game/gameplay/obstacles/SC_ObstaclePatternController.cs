@@ -110,7 +110,7 @@ public class SC_ObstaclePatternController : SC_ObstacleController
         if (points == null || cells == null) return true;
         int n = points.Count;
         int a = Math.Max(0, ColumnOffset(columns, n));
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         for (int i = 0; i < columns; i++)
         {
             // A grid that does not fit the row is a data error, logged at load; never index past either.

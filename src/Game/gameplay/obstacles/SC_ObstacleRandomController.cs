@@ -14,7 +14,7 @@ public class SC_ObstacleRandomController : SC_ObstacleController
         base.Load(currentLevelData, blackhole, obstacleManager);
         SpawnPoints = obstacleManager.GetSpawnPoints();
         ObstacleDataDict.Clear();
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         if (profile == null || currentLevelData.LevelBands == null) return;
         foreach (var band in currentLevelData.LevelBands)
         {

@@ -50,9 +50,9 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
 
     public virtual IEnumerator LoadFromRoot()
     {
-        var audio = SC_M_AudioManager.Instance;
+        var audio = SC_M_AudioManager.Existing;
         if (audio != null) yield return audio.LoadLocArea(EAudioArea.Game);
-        var loc = SC_M_LocalisationManager.Instance;
+        var loc = SC_M_LocalisationManager.Existing;
         if (loc != null) yield return loc.LoadLocArea(ELocArea.Game);
 
         TutorialSaveData = SC_GameSaveFile.Instance.GetTutorialData();
@@ -63,7 +63,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
             else if (!TutorialSaveData.IsSectionComplete(ETutorialSection.Game_NonLinear)) yield return tutorial.LoadSection(ETutorialSection.Game_NonLinear);
         }
 
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         CurrentShipData = profile?.GetCurrentShip();
         CurrentLevelData = profile?.GetCurrentLevel();
         MiningResourceValues = profile?.GetMiningResourceData();
@@ -74,7 +74,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
             yield break;
         }
 
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets != null)
         {
             ShipPrefabHandle = assets.LoadTemplate(CurrentShipData.ShipPrefabAssRef);
@@ -129,7 +129,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
             _onResumedFromAd = GameResumedFromAd;
             SC_U_Messenger.AddListener(SC_U_MessengerEvents.GAME_RESUMED_FROM_AD, _onResumedFromAd);
         }
-        var analytics = SC_M_AnalyticsManager.Instance;
+        var analytics = SC_M_AnalyticsManager.Existing;
         analytics?.EventLevelStart(LevelName);
         analytics?.EventGameStart();
 
@@ -138,8 +138,8 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
         if (ShipController != null) HudUI?.Init(ShipController.GameObject);
         AbilityUIContainerRects = HudUI?.GetAbilityUIContainerRects() ?? Array.Empty<RectTransform>();
 
-        if (hasLoadedDirectlyIntoGame && CurrentShipData != null && SC_AppInstance.Instance != null)
-            SC_AppInstance.Instance.SetShipHealth(CurrentShipData.ID, SC_AppInstance.Instance.GetCurrentShipStatValue(EStat.Health, CurrentShipData.ID));
+        if (hasLoadedDirectlyIntoGame && CurrentShipData != null && SC_AppInstance.Existing is { } profile)
+            profile.SetShipHealth(CurrentShipData.ID, profile.GetCurrentShipStatValue(EStat.Health, CurrentShipData.ID));
 
         if (SC_SettingsSaveFile.Instance.ShouldSkipCinematics || IntroCinematic == null || ShipController == null)
         {
@@ -262,7 +262,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
     {
         SetHUDLayers(EHUDLayer.None);
         Log.Info("SC_M_GameManager: Starting game over state");
-        SC_M_AnalyticsManager.Instance?.EventLevelFail(LevelName);
+        SC_M_AnalyticsManager.Existing?.EventLevelFail(LevelName);
         ShipController?.OnDefeat();
         GameMusicEmitter?.Stop();
         EndGame(EGameOutcome.DEFEAT);
@@ -279,7 +279,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
         }
         _runEnded = true;
 
-        var analytics = SC_M_AnalyticsManager.Instance;
+        var analytics = SC_M_AnalyticsManager.Existing;
         analytics?.EventLevelComplete(LevelName);
         analytics?.EventGameOver();
 
@@ -306,7 +306,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
         }
 
         GameStats.CreditsGained = CalculateCreditsGained();
-        Objects.FindObjectOfType<SC_AppStateMachine>()?.EndGame();
+        SC_AppStateMachine.Existing?.EndGame();
     }
 
     public int CalculateCreditsGained()
@@ -330,7 +330,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
 
     public void MultiplyCreditsFromAd() => GameStats.CreditsGained = (int)(CreditAdMultiplier * GameStats.CreditsGained);
 
-    public void ApplyGameStatsToProfile() => SC_AppInstance.Instance?.ApplyGameStatsToProfile(GameStats);
+    public void ApplyGameStatsToProfile() => SC_AppInstance.Existing?.ApplyGameStatsToProfile(GameStats);
 
     public SC_S_GameStats GetGameStats() => GameStats;
 
@@ -397,8 +397,8 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
 
     public void OnRestartViaTutorial()
     {
-        if (CurrentShipData == null || SC_AppInstance.Instance == null) return;
-        SC_AppInstance.Instance.SetShipHealth(CurrentShipData.ID, SC_AppInstance.Instance.GetCurrentShipStatValue(EStat.Health, CurrentShipData.ID));
+        if (CurrentShipData == null || SC_AppInstance.Existing is not { } profile) return;
+        profile.SetShipHealth(CurrentShipData.ID, profile.GetCurrentShipStatValue(EStat.Health, CurrentShipData.ID));
     }
 
     public virtual void OnGamePauseUI(bool pause)
@@ -413,7 +413,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
         GameMusicEmitter?.Stop();
         GameAmbienceEmitter?.Stop();
         ShipController?.OnGameEnd();
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (ShipPrefabHandle.IsValid() && assets.IsAlive()) assets!.UnloadTemplate(ShipPrefabHandle);
         ShipPrefabHandle = default;
         SetCameraUpdate(CameraUpdateMethod.SmartUpdate);
@@ -436,7 +436,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
 
     private string LevelName => CurrentLevelData?.Name ?? "";
 
-    private static void SetCameraUpdate(CameraUpdateMethod method) => SC_M_CameraManager.Instance?.SetUpdateMode(method);
+    private static void SetCameraUpdate(CameraUpdateMethod method) => SC_M_CameraManager.Existing?.SetUpdateMode(method);
 
     private static void BroadcastStarField(EStarFieldState state) =>
         SC_U_Messenger<EStarFieldState>.Broadcast(SC_U_MessengerEvents.SET_STAR_FIELD_STATE, state, EMessengerMode.DONT_REQUIRE_LISTENER);

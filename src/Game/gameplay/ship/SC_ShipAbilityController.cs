@@ -22,13 +22,13 @@ public class SC_ShipAbilityController : Behaviour
     public IEnumerator Load(SC_SO_ShipData shipData)
     {
         ShipData = shipData;
-        ActiveAbility = SC_AppInstance.Instance?.GetActiveAbilityOnShip(shipData.ID);
+        ActiveAbility = SC_AppInstance.Existing?.GetActiveAbilityOnShip(shipData.ID);
         yield return LoadAndSetAbility(ActiveAbility, false);
     }
 
     public void RefreshAbility()
     {
-        if (ShipData != null) ActiveAbility = SC_AppInstance.Instance?.GetActiveAbilityOnShip(ShipData.ID);
+        if (ShipData != null) ActiveAbility = SC_AppInstance.Existing?.GetActiveAbilityOnShip(ShipData.ID);
         StartRoutine(LoadAndSetAbility(ActiveAbility, false));
     }
 
@@ -49,7 +49,7 @@ public class SC_ShipAbilityController : Behaviour
 
     public IEnumerator LoadAndSetAbility(SC_SO_Ability? ability, bool shouldPreview)
     {
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (AbilityHandle.IsValid() && assets.IsAlive()) assets!.UnloadTemplate(AbilityHandle);
         AbilityHandle = default;
         if (AbilityObject.IsAlive()) GameObject.Destroy(AbilityObject!);
@@ -69,7 +69,7 @@ public class SC_ShipAbilityController : Behaviour
         CurrentShipAbility = AbilityObject.GetComponentInChildren<SC_ShipAbility>(true);
         if (CurrentShipAbility == null) yield break;
         CurrentShipAbility.Init(ability, ShipController, ShipData);
-        if (shouldPreview && ShipData != null && SC_AppInstance.Instance?.GetShipHealth(ShipData.ID) != 0f)
+        if (shouldPreview && ShipData != null && SC_AppInstance.Existing?.GetShipHealth(ShipData.ID) != 0f)
             CurrentShipAbility.Preview(true);
     }
 
@@ -110,7 +110,7 @@ public class SC_ShipAbilityController : Behaviour
 
     protected override void OnDestroy()
     {
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (AbilityHandle.IsValid() && assets.IsAlive()) assets!.UnloadTemplate(AbilityHandle);
     }
 }

@@ -9,8 +9,8 @@ public class SC_ShipCargo : Behaviour
 
     public void Init(SC_SO_ShipData shipData)
     {
-        CargoSpace = SC_AppInstance.Instance?.GetCurrentShipStatValue(EStat.Cargo, shipData.ID) ?? shipData.CargoSpace;
-        var values = SC_AppInstance.Instance?.GetMiningResourceData();
+        CargoSpace = SC_AppInstance.Existing?.GetCurrentShipStatValue(EStat.Cargo, shipData.ID) ?? shipData.CargoSpace;
+        var values = SC_AppInstance.Existing?.GetMiningResourceData();
         MiningResourceInfos = values != null ? values.MiningResourceValues : new List<SC_S_MiningResourceInfo>();
         Announce();
     }

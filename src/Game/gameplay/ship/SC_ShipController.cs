@@ -65,10 +65,11 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
         if (SkinController != null) yield return SkinController.Load(ShipData, VoxelParticleSystem != null);
         if (AbilityController != null) yield return AbilityController.Load(ShipData);
         if (VoxelParticleSystem != null)
-            yield return VoxelParticleSystem.Load(ShipData.ParticleData, SC_AppInstance.Instance?.GetActiveSkinOnShip(ShipData.ID));
+            yield return VoxelParticleSystem.Load(ShipData.ParticleData, SC_AppInstance.Existing?.GetActiveSkinOnShip(ShipData.ID));
         else Log.Error("SC_ShipController: The ship has no voxel particle system");
 
         MiningCamera?.Activate(null, null);
+        // Through the creating accessor: no scene places the gesture manager yet, so the first listener makes it.
         _gestures = SC_M_GestureManager.Instance;
         if (_gestures != null)
         {
@@ -81,7 +82,7 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
         SC_U_Messenger.AddListener(SC_U_MessengerEvents.UI_ACTIVATE_ABILITY, _onUIAbility);
         SC_U_Messenger.AddListener(SC_U_MessengerEvents.LAUNCH_SHIP, _onLaunch);
         SC_U_Messenger<EParticleAmount>.AddListener(SC_U_MessengerEvents.PARTICLE_SETTING_CHANGED, _onParticles);
-        CurrentParticleAmount = SC_M_GraphicsManager.Instance?.GetParticleAmount() ?? EParticleAmount.All;
+        CurrentParticleAmount = SC_M_GraphicsManager.Existing?.GetParticleAmount() ?? EParticleAmount.All;
 
         var tutorial = SC_GameSaveFile.Instance.GetTutorialData();
         if (tutorial.IsSectionComplete(ETutorialSection.Game) && !tutorial.IsSectionComplete(ETutorialSection.Game_NonLinear))
@@ -105,7 +106,7 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
         Miner?.Init(ShipData, gameManager, Cargo);
 
         GameManager = gameManager;
-        _machine = Objects.FindObjectOfType<SC_AppStateMachine>();
+        _machine = SC_AppStateMachine.Existing;
         if (AbilityController != null) AbilityController.AnnounceActiveState = true;
         CurrentHealth = SavedHealth();
         AnnounceHealth();
@@ -189,7 +190,7 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
         if (tutorial != null && tutorial.GetTutorialMessageActive()) return;
         var settings = SC_SettingsSaveFile.Instance;
         if (!settings.ActivateAbilityOnDoubleClick) return;
-        if (SC_M_SceneManager.Instance?.IsSceneOpen(EScene.S_UI_PAUSE) == true) return;
+        if (SC_M_SceneManager.Existing?.IsSceneOpen(EScene.S_UI_PAUSE) == true) return;
         int index = settings.AbilityLocationIndex;
         if (AbilityContainerRects.Length == 0 || index < 0 || index >= AbilityContainerRects.Length)
         {
@@ -283,8 +284,8 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
     {
         if (ShipData != null)
         {
-            SC_AppInstance.Instance?.SetShipHealth(ShipData.ID, MaxHealth);
-            SC_AppInstance.Instance?.SetShipFuel(ShipData.ID, Engine?.FuelMax ?? 0f);
+            SC_AppInstance.Existing?.SetShipHealth(ShipData.ID, MaxHealth);
+            SC_AppInstance.Existing?.SetShipFuel(ShipData.ID, Engine?.FuelMax ?? 0f);
         }
         Restart(true);
         var p = CurrentPosition();
@@ -295,8 +296,8 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
     public void OnSoftRestart()
     {
         if (ShipData == null) return;
-        SC_AppInstance.Instance?.SetShipHealth(ShipData.ID, CurrentHealth);
-        SC_AppInstance.Instance?.SetShipFuel(ShipData.ID, Engine?.CurrentFuel ?? 0f);
+        SC_AppInstance.Existing?.SetShipHealth(ShipData.ID, CurrentHealth);
+        SC_AppInstance.Existing?.SetShipFuel(ShipData.ID, Engine?.CurrentFuel ?? 0f);
     }
 
     public void OnGameEnd()
@@ -306,8 +307,8 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
         if (ShipData == null) return;
         if (!SC_GameSaveFile.Instance.GetTutorialData().IsSectionComplete(ETutorialSection.Game) && CurrentHealth == MaxHealth)
             CurrentHealth -= 1f;
-        SC_AppInstance.Instance?.SetShipHealth(ShipData.ID, CurrentHealth);
-        SC_AppInstance.Instance?.SetShipFuel(ShipData.ID, StatValue(EStat.EngineFuel));
+        SC_AppInstance.Existing?.SetShipHealth(ShipData.ID, CurrentHealth);
+        SC_AppInstance.Existing?.SetShipFuel(ShipData.ID, StatValue(EStat.EngineFuel));
     }
 
     public void OnDefeat()
@@ -358,7 +359,7 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
 
     public void OutroCinematicStart(Transform anchorPoint)
     {
-        SC_M_CameraManager.Instance?.DeactivateAllRegisterdCameras();
+        SC_M_CameraManager.Existing?.DeactivateAllRegisterdCameras();
         CinematicStart(anchorPoint);
         SetRotation(MathUtil.Euler(-90f, 0f, 0f));
         IsInputBlocked = true;
@@ -419,10 +420,10 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
     // ---- helpers -------------------------------------------------------------------------------
 
     private float StatValue(EStat stat) =>
-        ShipData == null ? 0f : SC_AppInstance.Instance?.GetCurrentShipStatValue(stat, ShipData.ID) ?? ShipData.GetBaseStat(stat);
+        ShipData == null ? 0f : SC_AppInstance.Existing?.GetCurrentShipStatValue(stat, ShipData.ID) ?? ShipData.GetBaseStat(stat);
 
     private float SavedHealth() =>
-        ShipData == null ? 0f : SC_AppInstance.Instance?.GetShipHealth(ShipData.ID) ?? MaxHealth;
+        ShipData == null ? 0f : SC_AppInstance.Existing?.GetShipHealth(ShipData.ID) ?? MaxHealth;
 
     private void AnnounceHealth() =>
         SC_U_Messenger<float, float>.Broadcast(SC_U_MessengerEvents.HEALTH_CHANGED, CurrentHealth, MaxHealth, EMessengerMode.DONT_REQUIRE_LISTENER);
@@ -454,7 +455,7 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
         bool focused = World.Require().App.IsFocused;
         if (focused == _wasFocused) return;
         _wasFocused = focused;
-        if (ShipData != null && !IsMining) SC_AppInstance.Instance?.SetShipHealth(ShipData.ID, CurrentHealth);
+        if (ShipData != null && !IsMining) SC_AppInstance.Existing?.SetShipHealth(ShipData.ID, CurrentHealth);
     }
 
     protected override void OnDestroy()

@@ -73,7 +73,7 @@ public class SC_ShipEngine : Behaviour
 
         ShipData = shipData;
         Blackhole = blackhole;
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         MaxVerticalSpeed = Stat(profile, EStat.EngineMaxSpeedVertical, shipData);
         MaxHorizontalSpeed = Stat(profile, EStat.EngineMaxSpeedHorizontal, shipData);
         VerticalAccleration = Stat(profile, EStat.EngineAcclerationVertical, shipData);
@@ -113,7 +113,7 @@ public class SC_ShipEngine : Behaviour
     public virtual void Restart()
     {
         Deactivate(true);
-        if (ShipData != null) CurrentFuel = SC_AppInstance.Instance?.GetShipFuel(ShipData.ID) ?? FuelMax;
+        if (ShipData != null) CurrentFuel = SC_AppInstance.Existing?.GetShipFuel(ShipData.ID) ?? FuelMax;
         EngineVelocity = Vector2.Zero;
         TargetVelocity = Vector2.Zero;
         BoostVector = Vector2.Zero;

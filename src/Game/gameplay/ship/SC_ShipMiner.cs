@@ -24,7 +24,7 @@ public class SC_ShipMiner : Behaviour
 
     public void Init(SC_SO_ShipData shipData, SC_M_GameManager? gameManager, SC_ShipCargo? cargo)
     {
-        MiningSpeedPerSecond = SC_AppInstance.Instance?.GetCurrentShipStatValue(EStat.MiningSpeed, shipData.ID) ?? shipData.MiningSpeed;
+        MiningSpeedPerSecond = SC_AppInstance.Existing?.GetCurrentShipStatValue(EStat.MiningSpeed, shipData.ID) ?? shipData.MiningSpeed;
         GameManager = gameManager;
         Cargo = cargo;
         IsInitialised = true;

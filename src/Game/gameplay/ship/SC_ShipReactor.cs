@@ -11,7 +11,7 @@ public class SC_ShipReactor : Behaviour
 
     public void Init(SC_SO_ShipData shipData)
     {
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         MaxEnergyAmount = profile?.GetCurrentShipStatValue(EStat.ReactorEnergy, shipData.ID) ?? shipData.ReactorEnergy;
         RechargeRatePerSecond = profile?.GetCurrentShipStatValue(EStat.ReactorEnergyRechargeRate, shipData.ID) ?? shipData.ReactorEnergyRecharge;
         CurrentEnergyAmount = MaxEnergyAmount;

@@ -21,7 +21,7 @@ public class SC_ShipSkinController : Behaviour
             Log.Error(MissingRenderer);
             yield break;
         }
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets != null)
         {
             SkinTextureIDHandle = assets.LoadTexture(shipData.ShipTextureIDAssRef);
@@ -33,7 +33,7 @@ public class SC_ShipSkinController : Behaviour
 
     public void RefreshSkin()
     {
-        if (ShipData != null) ActiveSkin = SC_AppInstance.Instance?.GetActiveSkinOnShip(ShipData.ID);
+        if (ShipData != null) ActiveSkin = SC_AppInstance.Existing?.GetActiveSkinOnShip(ShipData.ID);
         ShowSkin(ActiveSkin);
     }
 
@@ -68,7 +68,7 @@ public class SC_ShipSkinController : Behaviour
 
     protected override void OnDestroy()
     {
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (SkinTextureIDHandle.IsValid() && assets.IsAlive()) assets!.UnloadTexture(SkinTextureIDHandle);
     }
 }

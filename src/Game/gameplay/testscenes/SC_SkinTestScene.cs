@@ -48,7 +48,6 @@ public class SC_SkinTestScene : Behaviour
 
     protected override void OnDestroy()
     {
-        // Only an asset manager that still exists; asking for the instance here would make a new one.
-        if (!SC_AssetManager.IsQuitting && Objects.FindObjectOfType<SC_AssetManager>(true) is { } assets) assets.UnloadAll();
+        if (SC_AssetManager.Existing is { } assets) assets.UnloadAll();
     }
 }

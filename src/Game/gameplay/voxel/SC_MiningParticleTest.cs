@@ -50,7 +50,7 @@ public class SC_MiningParticleTest : Behaviour
     protected override void OnDestroy()
     {
         if (!MiningAssetHandle.IsValid()) return;
-        var assets = SC_AssetManager.IsQuitting ? null : Objects.FindObjectOfType<SC_AssetManager>(true);
+        var assets = SC_AssetManager.Existing;
         assets?.UnloadTemplate(MiningAssetHandle);
     }
 }

@@ -59,7 +59,7 @@ public class SC_ObstacleParticleTest : Behaviour
 
     protected override void OnDestroy()
     {
-        var assets = SC_AssetManager.IsQuitting ? null : Objects.FindObjectOfType<SC_AssetManager>(true);
+        var assets = SC_AssetManager.Existing;
         if (assets == null) return;
         if (ObstacleAssetHandle.IsValid()) assets.UnloadTemplate(ObstacleAssetHandle);
         if (ParticleSystemSyncData.IDTextureHandle.IsValid()) assets.UnloadTexture(ParticleSystemSyncData.IDTextureHandle);

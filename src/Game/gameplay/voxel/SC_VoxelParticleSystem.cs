@@ -39,7 +39,7 @@ public class SC_VoxelParticleSystem : Behaviour
         ExplosionSpeed = data.ExplosionSpeedModifier;
         ParticleSystemScale = data.Scale;
         RotationOffset = data.RotationOffset;
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets == null) yield break;
         PngTextures.EnsureRegistered();
         TextureIDHandle = assets.LoadTexture(data.TextureAssRef);
@@ -269,7 +269,7 @@ public class SC_VoxelParticleSystem : Behaviour
     protected override void OnDestroy()
     {
         if (!TextureIDHandle.IsValid() && !VoxelDataHandle.IsValid()) return;
-        var assets = SC_AssetManager.IsQuitting ? null : Objects.FindObjectOfType<SC_AssetManager>(true);
+        var assets = SC_AssetManager.Existing;
         if (assets == null) return;
         if (TextureIDHandle.IsValid()) assets.UnloadTexture(TextureIDHandle);
         if (VoxelDataHandle.IsValid()) assets.UnloadData(VoxelDataHandle);

@@ -157,15 +157,15 @@ public class SC_M_AdvertManager : SC_BaseSingleton<SC_M_AdvertManager>, IAdvertL
     public void OnAdsDidStart(string placementId)
     {
         PlacementRewardMap.TryGetValue(placementId, out var rewarded);
-        SC_M_AnalyticsManager.Instance?.EventAdStart(AdvertisingNetwork.UnityAds, rewarded);
+        SC_M_AnalyticsManager.Existing?.EventAdStart(AdvertisingNetwork.UnityAds, rewarded);
         OnStartCallback?.Invoke();
     }
 
     public void OnAdsDidFinish(string placementId, AdShowResult result)
     {
         PlacementRewardMap.TryGetValue(placementId, out var rewarded);
-        if (result == AdShowResult.Skipped) SC_M_AnalyticsManager.Instance?.EventAdSkip(AdvertisingNetwork.UnityAds, rewarded);
-        else if (result == AdShowResult.Finished) SC_M_AnalyticsManager.Instance?.EventAdComplete(AdvertisingNetwork.UnityAds, rewarded);
+        if (result == AdShowResult.Skipped) SC_M_AnalyticsManager.Existing?.EventAdSkip(AdvertisingNetwork.UnityAds, rewarded);
+        else if (result == AdShowResult.Finished) SC_M_AnalyticsManager.Existing?.EventAdComplete(AdvertisingNetwork.UnityAds, rewarded);
         PlacementRewardMap.Remove(placementId);
         if (_requestInFlight) Finish((EAdvertResponce)(int)result);
     }

@@ -72,7 +72,7 @@ public sealed class SC_M_AudioManager : SC_BaseSingleton<SC_M_AudioManager>, SC_
     /// <summary>Makes the bank of the area the loaded one, unloading the other area's bank first.</summary>
     public IEnumerator LoadLocArea(EAudioArea area)
     {
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (assets == null) yield break;
         switch (area)
         {
@@ -137,8 +137,7 @@ public sealed class SC_M_AudioManager : SC_BaseSingleton<SC_M_AudioManager>, SC_
             mixer.UnloadBank("Game");
             mixer.UnloadBank("Meta");
         }
-        // Asked without the accessor so a closing process does not make a new asset manager.
-        var assets = SC_AssetManager.IsQuitting ? null : Objects.FindObjectOfType<SC_AssetManager>(true);
+        var assets = SC_AssetManager.Existing;
         if (!assets.IsAlive()) return;
         if (GlobalBankHandle.IsValid()) assets.UnloadAudioBank(GlobalBankHandle);
         if (GlobalStringBankHandle.IsValid()) assets.UnloadAudioBank(GlobalStringBankHandle);

@@ -28,7 +28,7 @@ public class SC_BaseCamera : Behaviour
     {
         if (_setUp) return;
         _setUp = true;
-        CameraManager = SC_M_CameraManager.Instance;
+        CameraManager = SC_M_CameraManager.Existing;
         VirtualCamera = GetComponentInChildren<VirtualCamera>(true);
         if (VirtualCamera == null)
         {

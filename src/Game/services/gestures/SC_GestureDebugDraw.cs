@@ -19,7 +19,7 @@ public class SC_GestureDebugDraw : Behaviour
             LineRendererComponent.StartWidth = SwipeLineWidth;
             LineRendererComponent.EndWidth = SwipeLineWidth;
         }
-        _gestures = SC_M_GestureManager.Instance;
+        _gestures = SC_M_GestureManager.Existing;
         _gestures?.AddSwipeListener(OnSwipe);
     }
 

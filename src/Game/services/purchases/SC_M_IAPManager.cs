@@ -126,11 +126,11 @@ public class SC_M_IAPManager : SC_BaseSingleton<SC_M_IAPManager>, IStoreListener
         }
 
         int amount = (int)product.PayoutQuantity;
-        SC_AppInstance.Instance?.AddCredits(amount, false);
+        SC_AppInstance.Existing?.AddCredits(amount, false);
         string name = GetProductInfo(product.Id)?.Name ?? product.LocalizedTitle;
         SC_U_MessageBoxes.ShowInformationMessage(SC_U_MessageBoxes.Standard, "Global",
             "Store_Message_Title_PurchaseSuccess", "Store_Message_Body_PurchaseSuccess", null, name);
-        SC_M_AnalyticsManager.Instance?.EventIAPTransation(product.Id, (float)product.LocalizedPrice, purchase.TransactionId);
+        SC_M_AnalyticsManager.Existing?.EventIAPTransation(product.Id, (float)product.LocalizedPrice, purchase.TransactionId);
 
         // The transaction goes into the same write as the credits.
         processed.Add(purchase.TransactionId);
@@ -139,7 +139,7 @@ public class SC_M_IAPManager : SC_BaseSingleton<SC_M_IAPManager>, IStoreListener
 
         var controller = StoreController;
         string transaction = purchase.TransactionId;
-        var saveManager = SC_SaveManager.Instance;
+        var saveManager = SC_SaveManager.Existing;
         if (saveManager != null) saveManager.SaveGameData(EGameSaveType.ResourcesGained, _ => controller?.ConfirmPendingPurchase(product, transaction));
         else
         {

@@ -38,7 +38,7 @@ public static class SC_UIHelpers
 {
     /// <summary>The message screen the state machine keeps, or none.</summary>
     public static SC_UI_S_MessageScene? MessageScene =>
-        Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true)?.GetMessageScene() as SC_UI_S_MessageScene;
+        SC_AppStateMachine.Existing?.GetMessageScene() as SC_UI_S_MessageScene;
 
     public static void ShowConfirmationMessage(EMessageType type, SC_S_LocTextData title, SC_S_LocTextData body, Action? onConfirm, Action? onCancel = null) =>
         MessageScene?.ShowMessage(type, title, body, ConfirmationButtons(onConfirm, onCancel));
@@ -71,7 +71,7 @@ public static class SC_UIHelpers
 
     public static void ShowStore(bool show)
     {
-        var meta = Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true)?.GetMetaManager();
+        var meta = SC_AppStateMachine.Existing?.GetMetaManager();
         if (meta is SC_I_UIStoreHost host) host.ShowStore(show);
     }
 
@@ -87,7 +87,7 @@ public static class SC_UIHelpers
         _ => default,
     };
 
-    private static SC_SO_UIGlobalData? UIGlobalData => Objects.FindObjectOfType<SC_Bootstrap>(includeInactive: true)?.GetUIGlobalData();
+    private static SC_SO_UIGlobalData? UIGlobalData => SC_Bootstrap.Existing?.GetUIGlobalData();
 
     /// <summary>The sprite of a mining resource from the interface's global data, loaded once; none when unknown.</summary>
     public static Sprite? GetResourceSprite(EMiningResource resource)
@@ -109,9 +109,9 @@ public static class SC_UIHelpers
     {
         var save = SC_GameSaveFile.Instance;
         if (!save.TutorialData.IsSectionComplete(ETutorialSection.Meta_Second) || save.HasMadeFirstVoluntaryInteraction) return;
-        SC_M_AnalyticsManager.Instance?.EventFirstInteraction(name);
+        SC_M_AnalyticsManager.Existing?.EventFirstInteraction(name);
         save.HasMadeFirstVoluntaryInteraction = true;
-        SC_SaveManager.Instance?.SaveGameData(EGameSaveType.FirstInteraction, null);
+        SC_SaveManager.Existing?.SaveGameData(EGameSaveType.FirstInteraction, null);
     }
 
     /// <summary>The font of the first font package of that type; none when no package matches.</summary>
@@ -126,10 +126,10 @@ public static class SC_UIHelpers
     }
 
     public static float GetBaseShipStatForUI(EStat stat, string shipID) =>
-        ToDisplay(stat, SC_AppInstance.Instance?.GetBaseShipStatValue(stat, shipID) ?? 0f);
+        ToDisplay(stat, SC_AppInstance.Existing?.GetBaseShipStatValue(stat, shipID) ?? 0f);
 
     public static float GetCurrentShipStatForUI(EStat stat, string shipID) =>
-        ToDisplay(stat, SC_AppInstance.Instance?.GetCurrentShipStatValue(stat, shipID) ?? 0f);
+        ToDisplay(stat, SC_AppInstance.Existing?.GetCurrentShipStatValue(stat, shipID) ?? 0f);
 
     /// <summary>How a ship statistic reads on screen.</summary>
     public static float ToDisplay(EStat stat, float value) => stat switch
@@ -155,7 +155,7 @@ public static class SC_UIHelpers
     /// <summary>Plays a UI sound through the audio manager (or the mixer when no manager is open).</summary>
     public static void PlaySound(string eventPath)
     {
-        var manager = Objects.FindObjectOfType<SC_M_AudioManager>();
+        var manager = SC_M_AudioManager.Existing;
         if (manager != null) { manager.Play(eventPath); return; }
         if (AudioSystem.Current != null) Audio.PlayOneShot(eventPath);
     }

@@ -141,7 +141,7 @@ public class SC_UI_S_Base : SC_UI_W_Widget
         if (FirstSelectedItem != null) FirstSelectedItem.Select();
         if (!ShouldLogAnalyticsCall) return;
         // The analytics manager lives on the bootstrap scene; a screen opened alone (a test scene) reports nowhere.
-        if (RootSceneComponent != null) Objects.FindObjectOfType<SC_M_AnalyticsManager>()?.EventUIScreenVisit(RootSceneComponent.Scene.ToString());
+        if (RootSceneComponent != null) SC_M_AnalyticsManager.Existing?.EventUIScreenVisit(RootSceneComponent.Scene.ToString());
         else Log.Warning("SC_UI_S_Base: RootSceneComponent is null, unable to log analytics call for " + GameObject.Name);
     }
 
@@ -151,7 +151,7 @@ public class SC_UI_S_Base : SC_UI_W_Widget
     /// </summary>
     protected IEnumerator CloseWithOutro(HorizonMiner.Engine.Animation.Animator? animator, string closingSound, Func<bool> outroComplete, Action resetOutro)
     {
-        if (!string.IsNullOrEmpty(closingSound)) SC_M_AudioManager.Instance?.Play(closingSound);
+        if (!string.IsNullOrEmpty(closingSound)) SC_M_AudioManager.Existing?.Play(closingSound);
         if (animator != null)
         {
             animator.SetTrigger("AnimateOut");
@@ -164,7 +164,7 @@ public class SC_UI_S_Base : SC_UI_W_Widget
     /// <summary>The opening step shared by the animated screens: sound, then "AnimateIn".</summary>
     protected static void OpenWithIntro(HorizonMiner.Engine.Animation.Animator? animator, string openingSound)
     {
-        if (!string.IsNullOrEmpty(openingSound)) SC_M_AudioManager.Instance?.Play(openingSound);
+        if (!string.IsNullOrEmpty(openingSound)) SC_M_AudioManager.Existing?.Play(openingSound);
         if (animator == null) return;
         animator.SetTrigger("AnimateIn");
         animator.ResetTrigger("AnimateOut");

@@ -101,8 +101,8 @@ public class CinematicTests : GameFixture
             c.FinalShotVirtualCamera = Camera(go, "Final");
             c.ShipAnchorPoint = GameObject.Create("Anchor", go.Transform).Transform;
         });
-        outro.Init(rig.Ship);
         var cameras = SC_M_CameraManager.Instance!;
+        outro.Init(rig.Ship);
         Assert.Contains(outro.FinalShotVirtualCamera!, cameras.RegisteredVirtualCameras);
         bool ended = false;
         outro.Play(() => ended = true);

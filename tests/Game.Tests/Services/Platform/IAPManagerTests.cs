@@ -45,6 +45,8 @@ public class IAPManagerTests : PersistenceFixture
         PlatformServices.Analytics = _analytics;
         PlatformServices.InstallCustom(World);
         new GameObject("analytics").AddComponent<SC_M_AnalyticsManager>();
+        new GameObject("profile").AddComponent<SC_AppInstance>();
+        new GameObject("saves").AddComponent<SC_SaveManager>();
         _iap = new GameObject("iap").AddComponent<SC_M_IAPManager>();
         _iap.Load();
         Host.StepFrames(2);

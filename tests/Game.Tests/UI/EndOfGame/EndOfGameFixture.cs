@@ -69,6 +69,8 @@ public abstract class EndOfGameFixture : GameFixture
         AddRound((EMiningResource.Iron, 0.4f), (EMiningResource.Nickel, 0.4f), (EMiningResource.Platinum, 0.2f));
         app.CurrentLevel = Level;
 
+        new GameObject("Scenes").AddComponent<SC_M_SceneManager>();
+        new GameObject("Saves").AddComponent<SC_SaveManager>();
         StateMachine = new GameObject("StateMachine").AddComponent<RecordingStateMachine>();
         GameManager = new GameObject("Run").AddComponent<SC_M_GameManager>();
         GameManager.CurrentLevelData = Level;

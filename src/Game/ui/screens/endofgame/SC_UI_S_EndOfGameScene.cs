@@ -27,7 +27,7 @@ public class SC_UI_S_EndOfGameScene : SC_UI_S_Base
     protected override void OnFirstEnabled()
     {
         base.OnFirstEnabled();
-        var gameManager = Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true)?.GameManager as SC_M_GameManager;
+        var gameManager = SC_AppStateMachine.Existing?.GameManager as SC_M_GameManager;
         if (gameManager == null)
         {
             Log.Warning("SC_UI_S_EndOfGameScene: no run manager; the screen stays inert");

@@ -89,13 +89,13 @@ public class SC_UI_V_EndOfGameViewModel : SC_UI_V_ViewModel
 
     // ---- services (overridden by tests) ---------------------------------------------------------
 
-    protected virtual SC_AppStateMachine? StateMachine => Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true);
+    protected virtual SC_AppStateMachine? StateMachine => SC_AppStateMachine.Existing;
 
-    protected virtual bool QueryAdvertsOnline() => Objects.FindObjectOfType<SC_M_AdvertManager>()?.GetIsOnline() ?? false;
+    protected virtual bool QueryAdvertsOnline() => SC_M_AdvertManager.Existing?.GetIsOnline() ?? false;
 
     protected virtual void RequestAdvert(Callback<EAdvertResponce> onFinished)
     {
-        var adverts = Objects.FindObjectOfType<SC_M_AdvertManager>();
+        var adverts = SC_M_AdvertManager.Existing;
         if (adverts == null)
         {
             Log.Warning("SC_UI_V_EndOfGameViewModel: no advert manager");
@@ -105,9 +105,9 @@ public class SC_UI_V_EndOfGameViewModel : SC_UI_V_ViewModel
         adverts.ShowAdvert(RewardedPlacement, true, null, onFinished, AdvertTimeout);
     }
 
-    protected virtual void ForceInternetCheck() => Objects.FindObjectOfType<SC_M_NetworkManager>()?.ForceInternetCheck();
+    protected virtual void ForceInternetCheck() => SC_M_NetworkManager.Existing?.ForceInternetCheck();
 
-    protected virtual void SaveGame(EGameSaveType reason) => SC_SaveManager.Instance?.SaveGameData(reason, null);
+    protected virtual void SaveGame(EGameSaveType reason) => SC_SaveManager.Existing?.SaveGameData(reason, null);
 
     private static void PlaySound(string path) => SC_UIHelpers.PlaySound(path);
 
@@ -136,7 +136,7 @@ public class SC_UI_V_EndOfGameViewModel : SC_UI_V_ViewModel
             AdvertsOnline = QueryAdvertsOnline();
             NoWifiVisibility = !AdvertsOnline;
             HasResumedGameVisibility = false;
-            Objects.FindObjectOfType<SC_M_AnalyticsManager>()?.EventAdOffered(true);
+            SC_M_AnalyticsManager.Existing?.EventAdOffered(true);
             return;
         }
 
@@ -159,7 +159,7 @@ public class SC_UI_V_EndOfGameViewModel : SC_UI_V_ViewModel
 
     public void PopulateFactors()
     {
-        var values = SC_AppInstance.Instance?.MiningResourceValues?.MiningResourceValues;
+        var values = SC_AppInstance.Existing?.MiningResourceValues?.MiningResourceValues;
         if (values == null)
         {
             Log.Warning("SC_UI_V_EndOfGameViewModel: no mining resource values; every factor reads 0");

@@ -20,7 +20,7 @@ public class SC_UI_HUDLevelLocation : SC_UI_W_Widget
     [NonSerialized] private int _shownDistance = int.MinValue;
     [NonSerialized] private readonly List<GameObject> _made = new();
 
-    public void Init(GameObject? shipobject) => Init(shipobject, SC_AppInstance.Instance?.GetCurrentLevel());
+    public void Init(GameObject? shipobject) => Init(shipobject, SC_AppInstance.Existing?.GetCurrentLevel());
 
     public void Init(GameObject? shipobject, SC_SO_LevelData? level)
     {

@@ -45,7 +45,7 @@ public class SC_UI_HUDWarning : Behaviour
     /// <summary>Times the tone was started (what a listener would hear, also without an audio device).</summary>
     [NonSerialized] public int WarningTonesPlayed;
 
-    public void Init(GameObject? shipobject) => Init(shipobject, SC_AppInstance.Instance?.GetCurrentLevel());
+    public void Init(GameObject? shipobject) => Init(shipobject, SC_AppInstance.Existing?.GetCurrentLevel());
 
     public void Init(GameObject? shipobject, SC_SO_LevelData? level)
     {

@@ -32,7 +32,7 @@ public class SC_UI_MiningEfficiency : Behaviour
 
     public void Init()
     {
-        CurrentLevelData = SC_AppInstance.Instance?.GetCurrentLevel();
+        CurrentLevelData = SC_AppInstance.Existing?.GetCurrentLevel();
         if (CurrentLevelData == null)
         {
             Log.Error("SC_UI_MiningEfficiency: no current level, the mining bar stays idle");

@@ -124,20 +124,20 @@ public class SC_UI_S_HudScene : SC_UI_S_Base, SC_I_AppHudScreen, SC_I_RunHud
 
     public void ActivateAbility()
     {
-        SC_M_AudioManager.Instance?.Play(SC_U_AudioEvents.Global.Click);
+        SC_M_AudioManager.Existing?.Play(SC_U_AudioEvents.Global.Click);
         HudViewModel?.ActivateAbility();
     }
 
     public void LaunchShipButtonClicked()
     {
-        SC_M_AudioManager.Instance?.Play(SC_U_AudioEvents.Global.Click);
+        SC_M_AudioManager.Existing?.Play(SC_U_AudioEvents.Global.Click);
         SC_U_Messenger.Broadcast(SC_U_MessengerEvents.LAUNCH_SHIP);
     }
 
     public void PauseGame()
     {
-        SC_M_AudioManager.Instance?.Play(SC_U_AudioEvents.Global.Click);
-        SC_AppStateMachine.Instance?.PauseGame(true);
+        SC_M_AudioManager.Existing?.Play(SC_U_AudioEvents.Global.Click);
+        SC_AppStateMachine.Existing?.PauseGame(true);
     }
 
     public void OnAbilityActivatedNotFromUI(bool active)

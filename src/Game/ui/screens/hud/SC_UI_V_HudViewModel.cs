@@ -42,12 +42,12 @@ public class SC_UI_V_HudViewModel : SC_UI_V_ViewModel
             SC_U_Messenger<float, float>.AddListener(SC_U_MessengerEvents.ENERGY_CHANGED, _energy);
             SC_U_Messenger<float, float>.AddListener(SC_U_MessengerEvents.CARGO_SPACE_CHANGED, _cargo);
         }
-        var profile = SC_AppInstance.Instance;
+        var profile = SC_AppInstance.Existing;
         var ship = profile?.GetCurrentShip();
         FuelVisibility = ship != null && !ship.IgnoreFuelUsage;
         MiningEfficiencyVisibility = true;
         var ability = ship != null ? profile!.GetActiveAbilityOnShip(ship.ID) : null;
-        var assets = SC_AssetManager.Instance;
+        var assets = SC_AssetManager.Existing;
         if (ability == null || assets == null || ability.AbilityIconAssRef == null || !ability.AbilityIconAssRef.RuntimeKeyIsValid()) return;
         assets.LoadSprite(ability.AbilityIconAssRef, OnIconLoaded);
     }
@@ -57,7 +57,7 @@ public class SC_UI_V_HudViewModel : SC_UI_V_ViewModel
         // A screen gone before its icon arrived gives the icon straight back.
         if (_destroyed)
         {
-            if (handle.IsValid() && SC_AssetManager.Instance.IsAlive()) SC_AssetManager.Instance!.UnloadSprite(handle);
+            if (handle.IsValid() && SC_AssetManager.Existing is { } assets) assets.UnloadSprite(handle);
             return;
         }
         AbilityIconHandle = handle;
@@ -103,7 +103,7 @@ public class SC_UI_V_HudViewModel : SC_UI_V_ViewModel
             SC_U_Messenger<float, float>.RemoveListener(SC_U_MessengerEvents.CARGO_SPACE_CHANGED, _cargo!);
             _health = _fuel = _energy = _cargo = null;
         }
-        if (AbilityIconHandle.IsValid() && SC_AssetManager.Instance.IsAlive()) SC_AssetManager.Instance!.UnloadSprite(AbilityIconHandle);
+        if (AbilityIconHandle.IsValid() && SC_AssetManager.Existing is { } assets) assets.UnloadSprite(AbilityIconHandle);
         AbilityIconHandle = default;
     }
 }

@@ -21,7 +21,7 @@ public class SC_UI_S_Loading : Behaviour
     {
         if (_started) return;
         _started = true;
-        SC_M_AnalyticsManager.Instance?.EventUIScreenVisit("S_UI_LOADING");
+        SC_M_AnalyticsManager.Existing?.EventUIScreenVisit("S_UI_LOADING");
         if (VersionNumberText != null)
             VersionNumberText.SetLocText(new SC_S_LocTextData("Global", "VersionFormat", Application.Version));
         ChangeLoadingTip();

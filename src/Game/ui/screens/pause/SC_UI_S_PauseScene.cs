@@ -56,18 +56,18 @@ public class SC_UI_S_PauseScene : SC_UI_S_Base, SC_I_SceneRootUnload, SC_I_BackK
         if (_acted) return;
         _acted = true;
         SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
-        Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true)?.ResumeGame();
+        SC_AppStateMachine.Existing?.ResumeGame();
     }
 
     public void OnExitButtonClicked()
     {
         if (_acted) return;
         _acted = true;
-        var level = Objects.FindObjectOfType<SC_AppInstance>(includeInactive: true)?.CurrentLevel;
+        var level = SC_AppInstance.Existing?.CurrentLevel;
         if (level != null)
-            Objects.FindObjectOfType<SC_M_AnalyticsManager>()?.EventLevelQuit(string.IsNullOrEmpty(level.Name) ? level.ID : level.Name);
+            SC_M_AnalyticsManager.Existing?.EventLevelQuit(string.IsNullOrEmpty(level.Name) ? level.ID : level.Name);
         SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
-        Objects.FindObjectOfType<SC_AppStateMachine>(includeInactive: true)?.ReturnToMainMenu();
+        SC_AppStateMachine.Existing?.ReturnToMainMenu();
     }
 
     // ---- closing -------------------------------------------------------------------------------------
