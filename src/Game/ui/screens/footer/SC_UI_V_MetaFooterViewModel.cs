@@ -84,9 +84,9 @@ public class SC_UI_V_MetaFooterViewModel : SC_UI_V_ViewModel
 
     // ---- shared by the kinds -------------------------------------------------------------------
 
-    protected static SC_AppInstance? Profile => Objects.FindObjectOfType<SC_AppInstance>(includeInactive: true);
+    protected static SC_AppInstance? Profile => SC_AppInstance.Existing;
 
-    protected static SC_M_SceneManager? Scenes => Objects.FindObjectOfType<SC_M_SceneManager>(includeInactive: true);
+    protected static SC_M_SceneManager? Scenes => SC_M_SceneManager.Existing;
 
     protected static SC_S_LocTextData Meta(string key, params object[] arguments) => new("Meta", key, arguments);
 

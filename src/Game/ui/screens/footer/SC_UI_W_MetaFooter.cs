@@ -160,7 +160,7 @@ public class SC_UI_W_MetaFooter : SC_UI_W_Widget, SC_I_BackKeyModal
     {
         get
         {
-            var scenes = Objects.FindObjectOfType<SC_M_SceneManager>(includeInactive: true);
+            var scenes = SC_M_SceneManager.Existing;
             return scenes != null && (scenes.OpeningScenes || scenes.ClosingScenes);
         }
     }
