@@ -5,9 +5,9 @@ using HorizonMiner.Engine.UI;
 namespace HorizonMiner.Content.Scenes;
 
 /// <summary>
-/// The loading screen shown while scene sets open: a full-screen panel over everything with the game's
-/// name, a rotating tip and the version line; it fades in before anything loads behind it and fades
-/// out once the set has opened.
+/// The loading screen shown while scene sets open: a full-screen panel over every screen but the message
+/// boxes (start-up may ask something meanwhile) with the game's name, a rotating tip and the version line;
+/// it fades in before anything loads behind it and fades out once the set has opened.
 /// </summary>
 public static class S_UI_LOADING
 {

@@ -5,12 +5,12 @@ namespace HorizonMiner.Content.Scenes;
 
 /// <summary>
 /// The message boxes: a dimmed layer over everything with one box (title, body, busy ring, a row of
-/// buttons). Opened at start-up before anything else and kept open; drawn above every screen but the
-/// loading screen.
+/// buttons). Opened at start-up before anything else and kept open; drawn above every screen, the loading
+/// screen included, since start-up asks its questions (sign-in, a newer cloud save) while that is up.
 /// </summary>
 public static class S_UI_MESSAGE
 {
-    public const int SortingOrder = 900;
+    public const int SortingOrder = S_UI_LOADING.SortingOrder + 100;
 
     public static void Build(Scene scene)
     {
