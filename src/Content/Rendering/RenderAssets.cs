@@ -12,6 +12,8 @@ namespace HorizonMiner.Content.Rendering;
 public static class RenderAssets
 {
     public static readonly string[] SkyboxKeys = { "skyboxes/Violet Nebula", "skyboxes/Deep Blue", "skyboxes/Ember Drift" };
+    /// <summary>The image the front end films the level's asteroid into and the level select shows.</summary>
+    public const string AsteroidPreviewKey = "textures/render/AsteroidPreview";
 
     public static PostProcessProfile MenuProfile { get; private set; } = Profile("Menu");
     public static PostProcessProfile MainProfile { get; private set; } = RunProfile();
@@ -24,6 +26,7 @@ public static class RenderAssets
         var loader = AssetLoader.Current;
         loader.RegisterAsset(SkyboxKeys[0], Skybox("Violet Nebula", new Color(0.05f, 0.03f, 0.12f), new Color(0.01f, 0f, 0.03f), new Color(0.45f, 0.18f, 0.55f, 0.45f), 1.3f));
         loader.RegisterAsset(SkyboxKeys[1], Skybox("Deep Blue", new Color(0.02f, 0.05f, 0.13f), new Color(0f, 0.01f, 0.03f), new Color(0.12f, 0.28f, 0.55f, 0.4f), 7.9f));
+        loader.RegisterAsset(AsteroidPreviewKey, new RenderTexture(512, 512, "AsteroidPreview"));
         loader.RegisterAsset(SkyboxKeys[2], Skybox("Ember Drift", new Color(0.08f, 0.03f, 0.05f), new Color(0.02f, 0f, 0.01f), new Color(0.55f, 0.22f, 0.12f, 0.35f), 4.2f));
     }
 

@@ -1,10 +1,189 @@
+using HorizonMiner.Content.Rendering;
+using HorizonMiner.Content.UI;
+using HorizonMiner.Engine.Animation;
+using HorizonMiner.Engine.Assets;
+using HorizonMiner.Engine.UI;
+
 namespace HorizonMiner.Content.Scenes;
 
-/// <summary>The level select overlay.</summary>
+/// <summary>
+/// The level select for a portrait phone: a panel between the menu's header and its footer with the
+/// title, the levels in three difficulty columns (easy, medium, hard) and, under them, the chosen
+/// level's asteroid (live or as a picture) beside its statistics and its composition. It slides in from
+/// the right and out again; the menu's footer under it starts the run.
+/// </summary>
 public static class S_UI_LEVELSELECT
 {
+    public const int SortingOrder = 250;
+
+    public const float PanelWidth = 1000f, PanelHeight = 1180f;
+    /// <summary>The panel's top below the top of the safe area: the menu's header stays clear.</summary>
+    public const float PanelTop = 250f;
+    public const float EntryWidth = 300f, EntryHeight = 100f;
+    public const float PreviewSize = 380f;
+    public const float RowWidth = 520f, RowHeight = 64f;
+
     public static void Build(Scene scene)
     {
-        SceneRoots.Create(EScene.S_UI_LEVELSELECT);
+        var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_LEVELSELECT);
+        var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);
+        var screen = root.GameObject.AddComponent<SC_UI_S_LevelScene>();
+        screen.RootSceneComponent = root;
+        root.RootUnloadInterfaceImplementor = screen;
+
+        var safe = rootRt.Child("SafeArea").Fill();
+        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var content = safe.Child("Content").Fill();
+        content.GameObject.AddComponent<CanvasGroup>();
+        var panel = content.Child("Panel").At(Ui.Top, new Vector2(PanelWidth, PanelHeight), new Vector2(0, -PanelTop));
+        panel.Panel();
+        panel.Child("Title").At(Ui.Top, new Vector2(PanelWidth - 80, 80), new Vector2(0, -30))
+            .LocText(UIStyle.HeadingSize, UIStyle.Accent, TextAlignment.Center, "Meta", "Meta_LevelSelect_Title");
+
+        var container = panel.GameObject.AddComponent<SC_UI_W_LevelContainer>();
+        screen.LevelContainer = container;
+
+        var loading = panel.Child("Loading").At(Ui.Centre, new Vector2(140, 140));
+        loading.Image(UISkin.Ring);
+        loading.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
+        container.LoadingObject = loading.GameObject;
+
+        var groups = panel.Child("Levels").At(Ui.Top, new Vector2(PanelWidth - 80, 440), new Vector2(0, -130));
+        container.UIPanelObject = groups.GameObject;
+        container.GroupToggle = groups.GameObject.AddComponent<ToggleGroup>();
+        container.EasyParent = Group(groups, "Easy", -1, "Meta_LevelSelect_Easy", nameof(SC_UI_V_LevelContainerViewModel.EasyVisibility));
+        container.MediumParent = Group(groups, "Medium", 0, "Meta_LevelSelect_Medium", nameof(SC_UI_V_LevelContainerViewModel.MediumVisibility));
+        container.HardParent = Group(groups, "Hard", 1, "Meta_LevelSelect_Hard", nameof(SC_UI_V_LevelContainerViewModel.HardVisibility));
+        container.LevelItem = Entry();
+
+        var details = panel.Child("Details").At(Ui.Top, new Vector2(PanelWidth - 80, 560), new Vector2(0, -590));
+        container.DetailsUIPanelObject = details.GameObject;
+        container.LevelDetails = Details(details);
+
+        screen.LevelAnimator = SlideAnimator(root.GameObject);
+    }
+
+    /// <summary>One difficulty's column: its name over its entries; hidden when it has none.</summary>
+    private static Transform Group(RectTransform groups, string name, int column, string titleKey, string visibility)
+    {
+        var group = groups.Child(name).At(Ui.Top, new Vector2(EntryWidth, 440), new Vector2(column * (EntryWidth + 20), 0));
+        group.Bind<SC_UI_VisibilityBind>(visibility);
+        group.Child("Title").At(Ui.Top, new Vector2(EntryWidth, 56), Vector2.Zero)
+            .LocText(UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Center, "Meta", titleKey);
+        var entries = group.Child("Entries").Stretch(0, 0, 0, 70);
+        entries.Column(16, TextAlignment.Top).ChildForceExpandWidth = true;
+        return entries;
+    }
+
+    /// <summary>One level: a toggle of the list's group showing the asteroid's name, lit while chosen.</summary>
+    private static GameObject Entry()
+    {
+        var go = GameObject.CreateTemplate<RectTransform>("LevelItem");
+        var rt = (RectTransform)go.Transform;
+        rt.SizeDelta = new Vector2(EntryWidth, EntryHeight);
+        rt.Prefer(height: EntryHeight);
+        var background = rt.Image(UISkin.BackButton, raycast: true);
+        var on = rt.Child("On").Fill().Image(UISkin.Panel);
+        var name = rt.Child("Name").Fill(10);
+        name.Text("", UIStyle.ButtonTextSize, UIStyle.Text, TextAlignment.Center).WordWrap = false;
+        name.Bind<SC_UI_TextBind>(nameof(SC_UI_V_LevelItemViewModel.LevelNameString));
+        var toggle = go.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = on;
+        var entry = go.AddComponent<SC_UI_W_LevelItem>();
+        entry.LevelToggle = toggle;
+        toggle.OnValueChanged.AddPersistent(entry, nameof(SC_UI_W_LevelItem.OnLevelClicked));
+        return go;
+    }
+
+    /// <summary>The asteroid on the left; on the right its statistics, then its composition.</summary>
+    private static SC_UI_W_LevelDetails Details(RectTransform details)
+    {
+        var widget = details.GameObject.AddComponent<SC_UI_W_LevelDetails>();
+        var preview = details.Child("Preview").At(Ui.TopLeft, new Vector2(PreviewSize, PreviewSize), Vector2.Zero);
+        preview.Image(UISkin.Pill, UIStyle.TrackFill);
+        var fallback = preview.Child("Fallback").Fill(20);
+        var picture = fallback.Image(null);
+        picture.PreserveAspect = true;
+        fallback.Bind<SC_UI_ImageBind>(nameof(SC_UI_V_LevelDetailsViewModel.FallbackSprite));
+        widget.FallbackImage = picture;
+        var capture = preview.Child("Capture").Fill(10);
+        var live = capture.GameObject.AddComponent<RawImage>();
+        live.Texture = AssetLoader.Current.LoadNow<HorizonMiner.Engine.Rendering.RenderTexture>(RenderAssets.AsteroidPreviewKey).Result;
+        live.RaycastTarget = false;
+        widget.CaptureImage = live;
+        var ring = preview.Child("CaptureLoading").At(Ui.Centre, new Vector2(120, 120));
+        ring.Image(UISkin.Ring);
+        ring.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
+        widget.CaptureLoadingObject = ring.GameObject;
+
+        var stats = details.Child("Stats").At(Ui.TopRight, new Vector2(RowWidth, 4 * RowHeight + 3 * 8), Vector2.Zero);
+        stats.Column(8, TextAlignment.Top).ChildForceExpandWidth = true;
+        widget.LevelStatParent = stats;
+        details.Child("ResourcesTitle").At(Ui.TopRight, new Vector2(RowWidth, 56), new Vector2(0, -300))
+            .LocText(UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Left, "Meta", "Meta_LevelSelect_Resources");
+        var resources = details.Child("Resources").At(Ui.TopRight, new Vector2(RowWidth, 3 * RowHeight + 2 * 8), new Vector2(0, -360));
+        resources.Column(8, TextAlignment.Top).ChildForceExpandWidth = true;
+        widget.LevelResourceStatParent = resources;
+        widget.LevelStatItem = Row();
+        return widget;
+    }
+
+    /// <summary>One row of the details: a resource's icon (resource rows only), the name, the value on the right.</summary>
+    private static GameObject Row()
+    {
+        var go = GameObject.CreateTemplate<RectTransform>("LevelStatItem");
+        var rt = (RectTransform)go.Transform;
+        rt.SizeDelta = new Vector2(RowWidth, RowHeight);
+        rt.Prefer(height: RowHeight);
+        rt.Image(UISkin.Pill, new Color(1, 1, 1, 0.08f));
+        var icon = rt.Child("Icon").At(Ui.Left, new Vector2(48, 48), new Vector2(12, 0));
+        icon.Image(null).PreserveAspect = true;
+        icon.Bind<SC_UI_ImageBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatIcon));
+        icon.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatVisibility));
+        var name = rt.Child("Name").Stretch(72, 0, 180, 0);
+        name.LocText(UIStyle.SmallSize, UIStyle.Text, TextAlignment.Left);
+        name.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatNameText));
+        var value = rt.Child("Value").Stretch(370, 0, 16, 0);
+        value.LocText(UIStyle.SmallSize, UIStyle.Accent, TextAlignment.Right);
+        value.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatValueText));
+        go.AddComponent<SC_UI_W_LevelStatItem>();
+        return go;
+    }
+
+    /// <summary>
+    /// "Hidden" until the list is handed over; "In" slides the panel in from the right as it fades in; "Out" slides it back out and at its end
+    /// reports the close. Unscaled time, like every interface animation.
+    /// </summary>
+    private static Animator SlideAnimator(GameObject root)
+    {
+        const string content = "SafeArea/Content";
+        const float time = 0.3f;
+        var away = new Vector2(1100, 0);
+        // Out of sight until the menu hands over the list.
+        var hidden = new AnimationClip("Hidden", 1f, loop: true)
+            .Alpha(content, 0f, 0f, 0f, 1f)
+            .Position(content, away, away, 0f, 1f);
+        var intro = new AnimationClip("In", time)
+            .Alpha(content, 0f, 1f, 0f, time, Ease.OutQuad)
+            .Position(content, away, Vector2.Zero, 0f, time, Ease.OutQuad);
+        var shown = new AnimationClip("Shown", 1f, loop: true)
+            .Alpha(content, 1f, 1f, 0f, 1f)
+            .Position(content, Vector2.Zero, Vector2.Zero, 0f, 1f);
+        var outro = new AnimationClip("Out", time)
+            .Alpha(content, 1f, 0f, 0f, time, Ease.InQuad)
+            .Position(content, Vector2.Zero, away, 0f, time, Ease.InQuad)
+            .Event(time, nameof(SC_UI_S_LevelScene.OnOutroAnimComplete));
+        var animator = root.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = new AnimatorController("LevelSelect")
+            .State(hidden)
+            .State(intro)
+            .State(shown)
+            .State(outro)
+            .AtEnd("In", "Shown")
+            .AnyOnTrigger("AnimateIn", "In")
+            .AnyOnTrigger("AnimateOut", "Out");
+        return animator;
     }
 }
