@@ -22,9 +22,11 @@ public class LevelSelectSceneTests : GameFixture
         GameContent.RegisterScenes(World);
         Assert.True(GameContent.Boot(World));
         var machine = () => Objects.FindObjectOfType<SC_AppStateMachine>();
-        Assert.True(Host.StepUntil(() => machine()?.CurrentGameState == EApplicationState.FE_MENU && !SC_M_SceneManager.Instance!.OpeningScenes, 3000));
-        Host.StepSeconds(1f);
-        return (SC_M_MetaManager)machine()!.GetMetaManager()!;
+        // The front end is up once its manager has entered the hangar and no scene is coming or going.
+        var meta = () => machine()?.GetMetaManager() as SC_M_MetaManager;
+        Assert.True(Host.StepUntil(() => meta()?.CurrentMetaState == EMetaState.Hanger && !SC_M_SceneManager.Instance!.OpeningScenes
+                                         && !SC_M_SceneManager.Instance.ClosingScenes, 6000));
+        return meta()!;
     }
 
     private SC_UI_S_LevelScene Open(SC_UI_V_LevelContainerViewModel list)
