@@ -73,21 +73,74 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose() => _writer.Dispose();
 }
 
-/// <summary>Keeps every line in memory; used by tests.</summary>
+/// <summary>
+/// Keeps in memory the lines logged on the thread that made it (a test's own world), so tests running
+/// side by side never see each other's lines. Tests read it and fail on errors they did not allow:
+/// <see cref="AllowErrors"/> names an error a test provokes on purpose, <see cref="AllowAnyErrors"/>
+/// is for tests that feed hostile input and check the outcome, not each line.
+/// </summary>
 public sealed class CapturingLogSink : ILogSink
 {
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<LogEntry> _entries = new();
+    private readonly List<string> _allowed = new();
+    private bool _allowAny;
+
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
 
-    public void Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
+    public void Write(in LogEntry entry)
+    {
+        if (Environment.CurrentManagedThreadId != _thread) return;
+        lock (_entries) _entries.Add(entry);
+    }
 
     public void Clear() { lock (_entries) _entries.Clear(); }
 
-    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+    /// <summary>Every message, in order.</summary>
+    public List<string> All => Entries.Select(e => e.Message).ToList();
 
+    public List<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message).ToList();
+
+    /// <summary>Whether a line (of that level, when given) contains <paramref name="fragment"/>.</summary>
     public bool Contains(string fragment, LogLevel? level = null) =>
         Entries.Any(e => (level == null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
 
     public int Count(string fragment, LogLevel? level = null) =>
         Entries.Count(e => (level == null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>Errors containing any of these fragments are expected and do not fail the test.</summary>
+    public void AllowErrors(params string[] fragments)
+    {
+        lock (_entries) _allowed.AddRange(fragments);
+    }
+
+    /// <summary>Every error is expected (hostile-input tests that check the outcome instead).</summary>
+    public void AllowAnyErrors() => _allowAny = true;
+
+    /// <summary>The errors logged that no <see cref="AllowErrors"/> fragment covers.</summary>
+    public List<string> UnexpectedErrors()
+    {
+        if (_allowAny) return new List<string>();
+        string[] allowed;
+        lock (_entries) allowed = _allowed.ToArray();
+        return Messages(LogLevel.Error)
+            .Where(m => !allowed.Any(a => m.Contains(a, StringComparison.Ordinal)))
+            .ToList();
+    }
+
+    /// <summary>Throws when an error was logged that the test did not allow, naming the lines.</summary>
+    public void ThrowOnUnexpectedErrors()
+    {
+        var errors = UnexpectedErrors();
+        if (errors.Count == 0) return;
+        throw new UnexpectedLogErrorException(errors);
+    }
+}
+
+/// <summary>A test logged errors it did not allow.</summary>
+public sealed class UnexpectedLogErrorException(IReadOnlyList<string> errors) : Exception(
+    errors.Count + " unexpected error" + (errors.Count == 1 ? "" : "s") + " logged (allow one with LogSink.AllowErrors(\"fragment\")):\n  "
+    + string.Join("\n  ", errors.Take(20)))
+{
+    public IReadOnlyList<string> Errors { get; } = errors;
 }

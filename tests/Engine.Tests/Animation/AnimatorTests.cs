@@ -1,22 +1,13 @@
 using HorizonMiner.Engine.Animation;
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Engine.UI;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Animation;
 
-public class AnimatorTests : IDisposable
+public class AnimatorTests : EngineTest
 {
     private const float Dt = 0.1f;
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _log = new();
-
-    public AnimatorTests() => Log.AddSink(_log);
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        _host.Dispose();
-    }
 
     /// <summary>Counts the animation events it receives.</summary>
     private sealed class Receiver : Behaviour
@@ -53,15 +44,15 @@ public class AnimatorTests : IDisposable
     public void DefaultState_PlaysAndMovesOnAtTheClipEnd()
     {
         var (a, _, group) = Make();
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("In"));
         Assert.Equal(0.1f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
         Assert.Equal(0.1f, group.Alpha, 4);
 
-        _host.StepFrames(4, Dt);
+        Host.StepFrames(4, Dt);
         Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
 
-        _host.StepFrames(5, Dt);
+        Host.StepFrames(5, Dt);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.Equal(1f, group.Alpha, 4);
     }
@@ -70,10 +61,10 @@ public class AnimatorTests : IDisposable
     public void Trigger_TakesTheTransitionOnceAndIsUsedUp()
     {
         var (a, _, group) = Make();
-        _host.StepFrames(3, Dt);
+        Host.StepFrames(3, Dt);
         a.SetTrigger("AnimateOut");
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("In")); // takes effect at the next update
-        _host.Step(Dt);
+        Host.Step(Dt);
         var info = a.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("Out"));
         Assert.Equal(0.2f, info.NormalizedTime, 4);
@@ -85,10 +76,10 @@ public class AnimatorTests : IDisposable
     public void ResetTrigger_CancelsAPendingTransition()
     {
         var (a, _, _) = Make();
-        _host.Step(Dt);
+        Host.Step(Dt);
         a.SetTrigger("AnimateOut");
         a.ResetTrigger("AnimateOut");
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("In"));
     }
 
@@ -96,17 +87,17 @@ public class AnimatorTests : IDisposable
     public void Play_SwitchesToTheNamedStateAtTheGivenTime()
     {
         var (a, _, _) = Make();
-        _host.Step(Dt);
+        Host.Step(Dt);
         a.Play("Out", 0, 0.5f);
-        _host.Step(Dt);
+        Host.Step(Dt);
         var info = a.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("Out"));
         Assert.Equal(0.7f, info.NormalizedTime, 4);
 
         a.Play("Nowhere");
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Out"));
-        Assert.True(_log.Contains("no state named 'Nowhere'", LogLevel.Warning));
+        Assert.True(LogSink.Contains("no state named 'Nowhere'", LogLevel.Warning));
     }
 
     [Fact]
@@ -114,7 +105,7 @@ public class AnimatorTests : IDisposable
     {
         var (a, receiver, _) = Make();
         a.Play("Out");
-        _host.StepFrames(20, Dt);
+        Host.StepFrames(20, Dt);
         Assert.Equal(1, receiver.Completed);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).NormalizedTime > 1f);
     }
@@ -127,7 +118,7 @@ public class AnimatorTests : IDisposable
         var a = go.AddComponent<Animator>();
         var clip = new AnimationClip("Spin", 0.5f, loop: true).Event(0f, "Note", "start").Event(0.25f, a2 => receiver.Args.Add("mid"));
         a.Controller = new AnimatorController().State(clip);
-        _host.StepFrames(10, Dt); // 1 s: two passes
+        Host.StepFrames(10, Dt); // 1 s: two passes
         Assert.Equal(new[] { "start", "mid", "start", "mid", "start" }, receiver.Args);
     }
 
@@ -138,8 +129,8 @@ public class AnimatorTests : IDisposable
     {
         var (a, _, _) = Make();
         a.UpdateMode = mode;
-        _host.World.Time.TimeScale = 0;
-        _host.StepFrames(3, Dt);
+        Host.World.Time.TimeScale = 0;
+        Host.StepFrames(3, Dt);
         Assert.Equal(expected, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
     }
 
@@ -158,14 +149,14 @@ public class AnimatorTests : IDisposable
         var a = root.AddComponent<Animator>();
         a.Controller = new AnimatorController().State(clip);
 
-        _host.StepFrames(5, Dt);
+        Host.StepFrames(5, Dt);
         var rt = (RectTransform)panel.Transform;
         Assert.Equal(-100 + 200 * 0.25f, rt.AnchoredPosition.Y, 3);
         Assert.Equal(0.5f, rt.LocalScale.X, 4);
         Assert.Equal(0.5f, image.Color.R, 4);
         Assert.False(badge.ActiveSelf);
 
-        _host.StepFrames(5, Dt);
+        Host.StepFrames(5, Dt);
         Assert.True(badge.ActiveSelf);
         Assert.Equal(100, rt.AnchoredPosition.Y, 3);
     }
@@ -178,9 +169,9 @@ public class AnimatorTests : IDisposable
         a.Controller = new AnimatorController().State(new AnimationClip("Fade", 1f).Alpha("Panel", 0, 1, 0, 1));
         var panel = GameObject.Create<RectTransform>("Panel", root.Transform);
         var group = panel.AddComponent<CanvasGroup>();
-        _host.StepFrames(5, Dt);
+        Host.StepFrames(5, Dt);
         Assert.Equal(0.5f, group.Alpha, 4);
-        Assert.False(_log.Contains("has no child", LogLevel.Warning));
+        Assert.False(LogSink.Contains("has no child", LogLevel.Warning));
     }
 
     [Fact]
@@ -188,10 +179,10 @@ public class AnimatorTests : IDisposable
     {
         var (a, _, _) = Make();
         a.Play("Out");
-        _host.Step(Dt);
+        Host.Step(Dt);
         a.GameObject.SetActive(false);
         a.GameObject.SetActive(true);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("In"));
     }
 }

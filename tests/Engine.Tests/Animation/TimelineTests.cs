@@ -2,14 +2,12 @@ using HorizonMiner.Engine.Animation;
 using HorizonMiner.Engine.Animation.Timeline;
 using HorizonMiner.Engine.Cameras;
 using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Animation;
 
-public class TimelineTests : IDisposable
+public class TimelineTests : EngineTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
 
     private static PlayableDirector Director(TimelineAsset asset)
     {
@@ -26,11 +24,11 @@ public class TimelineTests : IDisposable
         int stopped = 0;
         d.Stopped += _ => stopped++;
         d.Play();
-        _host.StepSeconds(0.9f);
+        Host.StepSeconds(0.9f);
         Assert.Equal(PlayState.Playing, d.State);
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(PlayState.Stopped, d.State);
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(1, stopped);
     }
 
@@ -48,7 +46,7 @@ public class TimelineTests : IDisposable
         var d = Director(asset);
         d.SetGenericBinding(track, target);
         d.Play();
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(2, heard.Count);
         Assert.Equal(PlayState.Stopped, d.State);
     }
@@ -65,7 +63,7 @@ public class TimelineTests : IDisposable
         d.ClearGenericBinding(track);
         Assert.Null(d.GetGenericBinding(track));
         d.Play();
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
     }
 
     [Fact]
@@ -78,9 +76,9 @@ public class TimelineTests : IDisposable
         var d = Director(asset);
         d.SetGenericBinding(track, ship);
         d.Play();
-        _host.StepSeconds(1.0f);
+        Host.StepSeconds(1.0f);
         Assert.InRange(ship.Transform.LocalPosition.Y, 4.5f, 5.6f);
-        _host.StepSeconds(0.8f);
+        Host.StepSeconds(0.8f);
         Assert.Equal(10f, ship.Transform.LocalPosition.Y, 3);
     }
 
@@ -101,11 +99,11 @@ public class TimelineTests : IDisposable
         d.SetGenericBinding(track, main);
         var system = CameraSystem.Of(World.Require());
         d.Play();
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         Assert.Same(gameplay, system.Best());
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         Assert.Same(shot, system.Best());
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(PlayState.Stopped, d.State);
         Assert.Equal(1, shot.Priority);
         Assert.Same(gameplay, system.Best());
@@ -119,13 +117,13 @@ public class TimelineTests : IDisposable
         d.TimeUpdateMode = DirectorUpdateMode.UnscaledGameTime;
         Time.TimeScale = 0;
         d.Play();
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.InRange(d.Time, 0.45, 0.55);
         d.Pause();
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.InRange(d.Time, 0.45, 0.55);
         d.Resume();
-        _host.StepSeconds(0.6f);
+        Host.StepSeconds(0.6f);
         Assert.Equal(PlayState.Stopped, d.State);
     }
 }

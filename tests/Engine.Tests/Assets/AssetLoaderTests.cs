@@ -1,5 +1,6 @@
 using HorizonMiner.Engine.Assets;
 using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Assets;
 
@@ -27,27 +28,22 @@ public sealed class TestBoard : DataAsset
     public AssetReference Icon = new();
 }
 
-public sealed class AssetLoaderTests : IDisposable
+public sealed class AssetLoaderTests : EngineTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _log = new();
     private readonly ScriptedAssetSource _script = new();
     private readonly AssetLoader _loader;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-assets-" + Guid.NewGuid().ToString("N"));
 
     public AssetLoaderTests()
     {
-        Log.AddSink(_log);
         _loader = AssetLoader.Current;
         _loader.AddSource(_script);
         Directory.CreateDirectory(_dir);
         _loader.ContentRootOverride = _dir;
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        Log.RemoveSink(_log);
-        _host.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -68,7 +64,7 @@ public sealed class AssetLoaderTests : IDisposable
         h.Completed += _ => calls++;
         Assert.False(h.IsDone);
         Assert.Equal(0, calls);
-        _host.Step();
+        Host.Step();
         Assert.True(h.IsDone);
         Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
         Assert.Same(asset, h.Result);
@@ -87,26 +83,27 @@ public sealed class AssetLoaderTests : IDisposable
         var h = _loader.LoadAssetAsync<string>("slow");
         for (int i = 1; i < framesToComplete; i++)
         {
-            _host.Step();
+            Host.Step();
             Assert.False(h.IsDone);
         }
-        _host.Step();
+        Host.Step();
         Assert.True(h.IsDone);
     }
 
     [Fact]
     public void ScriptedFailure_ReportsFailedStatus_AndLogsTheKey()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'broken'");
         _script.Fail("broken", "disk on fire");
         AsyncOperationStatus seen = AsyncOperationStatus.None;
         var h = _loader.LoadAssetAsync<object>("broken");
         h.Completed += x => seen = x.Status;
-        _host.Step();
+        Host.Step();
         Assert.Equal(AsyncOperationStatus.Failed, h.Status);
         Assert.Equal(AsyncOperationStatus.Failed, seen);
         Assert.Null(h.Result);
         Assert.Contains("disk on fire", h.OperationException!.Message);
-        Assert.True(_log.Contains("'broken'", LogLevel.Error));
+        Assert.True(LogSink.Contains("'broken'", LogLevel.Error));
     }
 
     [Fact]
@@ -115,7 +112,7 @@ public sealed class AssetLoaderTests : IDisposable
         _script.Add("shared", () => new object());
         var a = _loader.LoadAssetAsync<object>("shared");
         var b = _loader.LoadAssetAsync<object>("shared");
-        _host.Step();
+        Host.Step();
         Assert.Same(a.Result, b.Result);
         Assert.Equal(2, _loader.GetReferenceCount("shared"));
         Assert.Equal(1, _script.LoadCount);
@@ -140,7 +137,7 @@ public sealed class AssetLoaderTests : IDisposable
         var h = _loader.LoadAssetAsync<string>("early");
         h.Completed += _ => calls++;
         h.Release();
-        _host.StepFrames(4);
+        Host.StepFrames(4);
         Assert.Equal(0, calls);
         Assert.False(_loader.IsLoaded("early"));
     }
@@ -148,9 +145,10 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void WrongType_Fails_AndReleasesTheLoadedAsset()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'text'");
         _script.Add("text", "hello");
         var h = _loader.LoadAssetAsync<GameObject>("text");
-        _host.Step();
+        Host.Step();
         Assert.Equal(AsyncOperationStatus.Failed, h.Status);
         Assert.False(_loader.IsLoaded("text"));
     }
@@ -162,7 +160,7 @@ public sealed class AssetLoaderTests : IDisposable
         _loader.RegisterTemplate("Templates/Rock", () => { built++; return GameObject.CreateTemplate("Rock"); });
         var a = _loader.LoadAssetAsync<GameObject>(new AssetReference("Templates/Rock"));
         var b = _loader.LoadAssetAsync<GameObject>("Templates/Rock");
-        _host.Step();
+        Host.Step();
         var template = a.Result!;
         Assert.Same(template, b.Result);
         Assert.Equal(1, built);
@@ -177,7 +175,7 @@ public sealed class AssetLoaderTests : IDisposable
     {
         _script.Add("a", 1, "fish").Add("b", 2).Add("c", 3, "fish", "birds");
         var h = _loader.LoadResourceLocationsAsync(new AssetLabelReference("fish"));
-        _host.Step();
+        Host.Step();
         Assert.Equal(new[] { "a", "c" }, h.Result!.Select(l => l.PrimaryKey));
     }
 
@@ -195,7 +193,7 @@ public sealed class AssetLoaderTests : IDisposable
             }
             """);
         var h = _loader.LoadAssetAsync<DataAsset>("boards/one");
-        _host.Step();
+        Host.Step();
         var board = Assert.IsType<TestBoard>(h.Result);
         var ring = Assert.IsType<TestCircle>(board.Shapes[0]);
         Assert.Equal(2.5f, ring.Radius);
@@ -219,11 +217,12 @@ public sealed class AssetLoaderTests : IDisposable
     [InlineData("bad/type", """{ "$type": "Nope" }""", "unknown definition type 'Nope'")]
     public void MalformedContent_FailsWithAnErrorNamingFileAndKey(string key, string json, string expected)
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'bad/");
         Write(key + ".json", json);
         int calls = 0;
         var h = _loader.LoadAssetAsync<DataAsset>(key);
         h.Completed += x => { if (x.Status == AsyncOperationStatus.Succeeded) calls++; };
-        _host.Step();
+        Host.Step();
         Assert.Equal(AsyncOperationStatus.Failed, h.Status);
         Assert.Equal(0, calls);
         var message = h.OperationException!.Message;
@@ -238,8 +237,9 @@ public sealed class AssetLoaderTests : IDisposable
     [InlineData("does/not/exist")]
     public void KeysOutsideOrMissingFromContent_Fail(string key)
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load");
         var h = _loader.LoadAssetAsync<TextAsset>(key);
-        _host.Step();
+        Host.Step();
         Assert.Equal(AsyncOperationStatus.Failed, h.Status);
     }
 

@@ -1,13 +1,13 @@
 using HorizonMiner.Engine.Cameras;
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Engine.Rendering;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Cameras;
 
-public class CameraRigTests : IDisposable
+public class CameraRigTests : EngineTest
 {
     private const float Dt = 0.02f;
-    private readonly HeadlessHost _host = new();
     private readonly CameraBrain _brain;
 
     public CameraRigTests()
@@ -18,8 +18,6 @@ public class CameraRigTests : IDisposable
         _brain = go.AddComponent<CameraBrain>();
         _brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1f);
     }
-
-    public void Dispose() => _host.Dispose();
 
     private static VirtualCamera Vcam(string name, Vector3 position, int priority = 10, float fov = 60f)
     {
@@ -37,18 +35,18 @@ public class CameraRigTests : IDisposable
     public void FirstLiveCamera_IsACut_ThenABlendPassesHalfwayAtHalfTime()
     {
         var a = Vcam("a", new Vector3(0, 0, -10), fov: 40f);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Equal(new Vector3(0, 0, -10), CameraPosition);
         var b = Vcam("b", new Vector3(10, 0, -10), fov: 80f);
-        _host.StepFrames(25, Dt);   // 0.5 s of a 1 s ease in-out
+        Host.StepFrames(25, Dt);   // 0.5 s of a 1 s ease in-out
         Assert.Same(b, _brain.ActiveVirtualCamera);
         Assert.True(_brain.IsBlending);
         Assert.Equal(5f, CameraPosition.X, 3);
         Assert.Equal(60f, _brain.OutputCamera!.FieldOfView, 3);
         Assert.True(a.IsLive && b.IsLive);
-        _host.StepFrames(10, Dt);   // ease in-out: ahead of linear after the midpoint
+        Host.StepFrames(10, Dt);   // ease in-out: ahead of linear after the midpoint
         Assert.True(CameraPosition.X > 7f);
-        _host.StepFrames(20, Dt);
+        Host.StepFrames(20, Dt);
         Assert.False(_brain.IsBlending);
         Assert.Equal(new Vector3(10, 0, -10), CameraPosition);
         Assert.False(a.IsLive);
@@ -61,11 +59,11 @@ public class CameraRigTests : IDisposable
         var low = Vcam("low", new Vector3(1, 0, 0), priority: 5);
         var high = Vcam("high", new Vector3(2, 0, 0), priority: 20);
         var peer = Vcam("peer", new Vector3(3, 0, 0), priority: 20);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Same(peer, _brain.ActiveVirtualCamera);
         high.GameObject.SetActive(false);
         high.GameObject.SetActive(true);   // enabled again: the latest of the two
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Same(high, _brain.ActiveVirtualCamera);
         Assert.Equal(2f, CameraPosition.X);
         Assert.False(low.IsLive);
@@ -75,9 +73,9 @@ public class CameraRigTests : IDisposable
     public void NoLiveCamera_HoldsTheLastPose()
     {
         var a = Vcam("a", new Vector3(4, 5, 6));
-        _host.Step(Dt);
+        Host.Step(Dt);
         a.GameObject.SetActive(false);
-        _host.StepFrames(10, Dt);
+        Host.StepFrames(10, Dt);
         Assert.Equal(new Vector3(4, 5, 6), CameraPosition);
         Assert.Null(_brain.ActiveVirtualCamera);
     }
@@ -92,13 +90,13 @@ public class CameraRigTests : IDisposable
         v.LookAt = ship.Transform;
         v.FollowOffset = new Vector3(0, 2, -10);
         v.FollowDamping = new Vector3(0, 1f, 0);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Equal(new Vector3(0, 2, -10), CameraPosition);
         ship.Transform.Position = new Vector3(3, 10, 0);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Equal(3f, CameraPosition.X, 3);               // no damping on x
         Assert.InRange(CameraPosition.Y, 2.1f, 4f);           // y lags behind
-        _host.StepSeconds(2f, Dt);
+        Host.StepSeconds(2f, Dt);
         Assert.Equal(12f, CameraPosition.Y, 1);
         var forward = Vector3.Transform(Vector3.UnitZ, _brain.Transform.Rotation);
         Assert.True(Vector3.Dot(forward, Vector3.Normalize(ship.Transform.Position - CameraPosition)) > 0.999f);
@@ -108,13 +106,13 @@ public class CameraRigTests : IDisposable
     public void BlendsStallAtTimeScaleZero_UnlessTheBrainIgnoresTimeScale()
     {
         Vcam("a", Vector3.Zero);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Vcam("b", new Vector3(10, 0, 0));
         Time.TimeScale = 0f;
-        _host.StepFrames(30, Dt);
+        Host.StepFrames(30, Dt);
         Assert.Equal(0f, CameraPosition.X, 3);
         _brain.IgnoreTimeScale = true;
-        _host.StepFrames(60, Dt);
+        Host.StepFrames(60, Dt);
         Assert.Equal(10f, CameraPosition.X, 3);
         Time.TimeScale = 1f;
     }
@@ -125,9 +123,9 @@ public class CameraRigTests : IDisposable
         _brain.UpdateMethod = CameraUpdateMethod.FixedUpdate;
         _brain.DefaultBlend = CameraBlendDefinition.Cut;
         Vcam("a", new Vector3(1, 0, 0));
-        _host.Step(0.01f);   // no fixed step yet
+        Host.Step(0.01f);   // no fixed step yet
         Assert.Equal(Vector3.Zero, CameraPosition);
-        _host.Step(0.01f);
+        Host.Step(0.01f);
         Assert.Equal(new Vector3(1, 0, 0), CameraPosition);
     }
 
@@ -138,18 +136,18 @@ public class CameraRigTests : IDisposable
         var gameplay = Vcam("gameplay", new Vector3(1, 0, 0), priority: 50);
         var shot = Vcam("cinematic shot", new Vector3(7, 0, 0), priority: 0);
         shot.GameObject.SetActive(false);
-        var rig = CameraSystem.Of(_host.World);
-        _host.Step(Dt);
+        var rig = CameraSystem.Of(Host.World);
+        Host.Step(Dt);
         Assert.Same(gameplay, _brain.ActiveVirtualCamera);
 
         rig.BeginShot(shot);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Same(shot, _brain.ActiveVirtualCamera);
         Assert.Equal(7f, CameraPosition.X);
         Assert.True(shot.IsLive);
 
         rig.EndShot(shot);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Same(gameplay, _brain.ActiveVirtualCamera);
         Assert.Equal(1f, CameraPosition.X);
     }

@@ -157,6 +157,7 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void ExceptionInUpdate_IsLogged_OthersStillRun()
     {
+        LogSink.AllowErrors("a (Recorder) Update failed: System.InvalidOperationException: boom");
         var a = Make("a");
         Make("b");
         a.OnUpdate = _ => throw new InvalidOperationException("boom");

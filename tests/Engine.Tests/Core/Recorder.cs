@@ -21,14 +21,10 @@ public class Recorder : Behaviour
     protected override void OnDestroy() => Note("OnDestroy");
 }
 
-public abstract class WorldTest : IDisposable
+public abstract class WorldTest : EngineTest
 {
-    protected readonly HeadlessHost Host = new();
-    protected readonly CapturingLogSink LogSink = new();
-
     protected WorldTest()
     {
-        Log.AddSink(LogSink);
         lock (Recorder.Journal) Recorder.Journal.Clear();
     }
 
@@ -41,11 +37,6 @@ public abstract class WorldTest : IDisposable
         return go.AddComponent<Recorder>();
     }
 
-    public virtual void Dispose()
-    {
-        Log.RemoveSink(LogSink);
-        Host.Dispose();
-    }
 }
 
 [CollectionDefinition("Journal", DisableParallelization = true)]

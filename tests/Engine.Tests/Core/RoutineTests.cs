@@ -104,6 +104,7 @@ public class RoutineTests : WorldTest
     [Fact]
     public void ExceptionInRoutine_IsLogged_AndEndsOnlyThatRoutine()
     {
+        LogSink.AllowErrors("Routine a (Recorder) failed: System.InvalidOperationException: routine boom");
         var a = Make("a");
         var log = new List<string>();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("routine boom"); }

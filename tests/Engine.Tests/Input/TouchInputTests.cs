@@ -1,20 +1,18 @@
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Engine.Input;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Input;
 
-public class TouchInputTests : IDisposable
+public class TouchInputTests : EngineTest
 {
-    private readonly HeadlessHost _host = new(width: 540, height: 960);
-
-    public void Dispose() => _host.Dispose();
 
     private Touch Frame(Action<InputState> raw)
     {
-        raw(_host.Input);
-        _host.Step();
-        Assert.Equal(1, _host.Input.TouchCount);
-        return _host.Input.GetTouch(0);
+        raw(Host.Input);
+        Host.Step();
+        Assert.Equal(1, Host.Input.TouchCount);
+        return Host.Input.GetTouch(0);
     }
 
     [Fact]
@@ -22,7 +20,7 @@ public class TouchInputTests : IDisposable
     {
         var began = Frame(i => i.SetPointer(0, 100, 900, true));
         Assert.Equal((0, TouchPhase.Began, new Vector2(100, 60), Vector2.Zero), (began.FingerId, began.Phase, began.Position, began.DeltaPosition));
-        Assert.True(_host.Input.GetMouseButtonDown(0));
+        Assert.True(Host.Input.GetMouseButtonDown(0));
 
         var held = Frame(_ => { });
         Assert.Equal(TouchPhase.Stationary, held.Phase);
@@ -32,10 +30,10 @@ public class TouchInputTests : IDisposable
 
         var ended = Frame(i => i.SetPointer(0, 130, 800, false));
         Assert.Equal(TouchPhase.Ended, ended.Phase);
-        Assert.True(_host.Input.GetMouseButtonUp(0));
+        Assert.True(Host.Input.GetMouseButtonUp(0));
 
-        _host.Step();
-        Assert.Equal(0, _host.Input.TouchCount);
+        Host.Step();
+        Assert.Equal(0, Host.Input.TouchCount);
     }
 
     [Fact]
@@ -51,13 +49,13 @@ public class TouchInputTests : IDisposable
     public void ConsumedTouch_HasOneConsumerPerFrame()
     {
         Frame(i => i.SetPointer(0, 50, 50, true));
-        Assert.True(_host.Input.ConsumeTouch(0));
-        Assert.False(_host.Input.ConsumeTouch(0));
-        Assert.False(_host.Input.ConsumeMouseButtonDown(0));
-        Assert.True(_host.Input.IsTouchConsumed(0));
-        Assert.False(_host.Input.ConsumeTouch(3));   // no such finger this frame
-        _host.Step();
-        Assert.False(_host.Input.IsTouchConsumed(0));   // a new frame, a new picture
+        Assert.True(Host.Input.ConsumeTouch(0));
+        Assert.False(Host.Input.ConsumeTouch(0));
+        Assert.False(Host.Input.ConsumeMouseButtonDown(0));
+        Assert.True(Host.Input.IsTouchConsumed(0));
+        Assert.False(Host.Input.ConsumeTouch(3));   // no such finger this frame
+        Host.Step();
+        Assert.False(Host.Input.IsTouchConsumed(0));   // a new frame, a new picture
     }
 
     [Fact]
@@ -66,7 +64,7 @@ public class TouchInputTests : IDisposable
         Frame(i => i.SetPointer(0, 50, 50, true));
         Assert.True(Engine.Input.Input.ConsumeMouseButtonDown(0));
         Assert.False(Engine.Input.Input.ConsumeMouseButtonDown(0));
-        Assert.False(_host.Input.ConsumeTouch(0));
+        Assert.False(Host.Input.ConsumeTouch(0));
     }
 
     [Theory]
@@ -76,10 +74,10 @@ public class TouchInputTests : IDisposable
     [InlineData(1920f, 5f, 160f)]        // implausible
     public void MonitorSize_GivesThePixelDensity_OrTheFallback(float px, float mm, float expected)
     {
-        float dpi = _host.Input.SetMonitorSize(px, mm);
+        float dpi = Host.Input.SetMonitorSize(px, mm);
         Assert.Equal(expected, dpi, 0.1f);
-        if (expected != 160f) Assert.Equal(expected * 2f, _host.Input.SetMonitorSize(px, mm, 2f), 0.2f);
-        dpi = _host.Input.SetMonitorSize(px, mm);
+        if (expected != 160f) Assert.Equal(expected * 2f, Host.Input.SetMonitorSize(px, mm, 2f), 0.2f);
+        dpi = Host.Input.SetMonitorSize(px, mm);
         Assert.Equal(expected, dpi, 0.1f);
         Assert.Equal(expected, Screen.Dpi, 0.1f);
         Assert.Equal(expected, Engine.Input.Input.Dpi, 0.1f);

@@ -2,19 +2,19 @@ using System.Globalization;
 using System.Text.Json;
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Engine.Localization;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Localization;
 
-public sealed class LocalizationSystemTests : IDisposable
+public sealed class LocalizationSystemTests : EngineTest
 {
     private readonly StringFixture _strings = new();
-    private readonly CapturingLogSink _log = new();
 
-    public LocalizationSystemTests() => Log.AddSink(_log);
+    // The fixture's French table holds a non-string entry and its German one is not JSON: loading them is an error.
+    public LocalizationSystemTests() => LogSink.AllowErrors("Localization: Entry \"Count\" is not a string", "Localization: String table file is not valid JSON");
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        Log.RemoveSink(_log);
         _strings.Dispose();
     }
 
@@ -26,7 +26,7 @@ public sealed class LocalizationSystemTests : IDisposable
     }
 
     // The log is process-wide: count only lines that name this fixture's folder or keys.
-    private int Lines(string fragment, LogLevel level) => _log.Count(fragment, level);
+    private int Lines(string fragment, LogLevel level) => LogSink.Count(fragment, level);
 
     [Fact]
     public void AvailableLocales_AreTheLocaleFolders_InOrder_SkippingOthers()
@@ -96,11 +96,12 @@ public sealed class LocalizationSystemTests : IDisposable
     [InlineData("fr", "Meta", "not found")]
     public void BrokenOrMissingTableFile_IsAnErrorNamingTheFile_AndEnglishIsShown(string locale, string table, string reason)
     {
+        LogSink.AllowErrors("Localization: String table file not found");
         var system = InLocale(locale);
         var expected = table == "Meta" ? "Start Mining" : "Hello";
         Assert.Equal(expected, system.GetLocalizedString(table, table == "Meta" ? "Footer" : "Hello"));
         var file = Path.Combine(_strings.Root, locale, table + ".json");
-        Assert.Contains(_log.Messages(LogLevel.Error), m => m.Contains(file, StringComparison.Ordinal) && m.Contains(reason, StringComparison.Ordinal));
+        Assert.Contains(LogSink.Messages(LogLevel.Error), m => m.Contains(file, StringComparison.Ordinal) && m.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -139,6 +140,7 @@ public sealed class LocalizationSystemTests : IDisposable
     [Fact]
     public void AFailingChangeListener_DoesNotStopTheOthers()
     {
+        LogSink.AllowErrors("Localization: A locale-changed listener failed");
         var system = InLocale("en");
         bool reached = false;
         system.SelectedLocaleChanged += _ => throw new InvalidOperationException("listener boom 7c");
@@ -174,6 +176,7 @@ public sealed class LocalizationSystemTests : IDisposable
     [InlineData("", "en")]
     public void StartupSelectors_AreAskedInOrder_FirstChoiceWins(string selectors, string expected)
     {
+        LogSink.AllowErrors("Localization: Start-up selector ThrowingSelector failed");
         var list = selectors.Length == 0 ? Array.Empty<IStartupLocaleSelector>() : selectors.Split('|').Select(Selector).ToArray();
         var system = new LocalizationSystem(_strings.Root, list);
         Assert.Equal(expected, system.SelectedLocale!.Identifier);
@@ -182,6 +185,7 @@ public sealed class LocalizationSystemTests : IDisposable
     [Fact]
     public void NoStringsFolder_GivesNoLocales_AndBracketedKeys()
     {
+        LogSink.AllowErrors("Localization: String folder not found", "Localization: No locales found under");
         var missing = Path.Combine(_strings.Root, "nowhere");
         var system = new LocalizationSystem(missing);
         Assert.Empty(system.AvailableLocales);

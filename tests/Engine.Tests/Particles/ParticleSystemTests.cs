@@ -1,12 +1,12 @@
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Engine.Particles;
 using HorizonMiner.Engine.Rendering;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Particles;
 
-public class ParticleSystemTests : IDisposable
+public class ParticleSystemTests : EngineTest
 {
-    private readonly HeadlessHost _host = new();
 
     private static ParticleSystem Make(int max = 100, bool emit = false, bool playOnAwake = false)
     {
@@ -39,7 +39,7 @@ public class ParticleSystemTests : IDisposable
         var back = new Particle[10];
         Assert.Equal(10, ps.GetParticles(back));
         Assert.Equal(arr, back);
-        _host.Step(0.1f);
+        Host.Step(0.1f);
         ps.GetParticles(back);
         Assert.Equal(new Vector3(3, 1, 0), back[3].Position);
         Assert.Equal(4.9f, back[0].RemainingLifetime, 4);
@@ -54,7 +54,7 @@ public class ParticleSystemTests : IDisposable
         arr[3].RemainingLifetime = 0.05f;
         ps.SetParticles(arr);
         ps.Play();
-        _host.Step(0.1f);
+        Host.Step(0.1f);
         var back = new Particle[5];
         Assert.Equal(3, ps.GetParticles(back));
         Assert.Equal(new[] { 0f, 2f, 4f }, back.Take(3).Select(p => p.Position.X));
@@ -84,7 +84,7 @@ public class ParticleSystemTests : IDisposable
         ps.Main.StartLifetime = 100f;
         ps.Main.Duration = 10f;
         ps.Play();
-        _host.StepFrames(25, 0.02f);   // 0.5 s
+        Host.StepFrames(25, 0.02f);   // 0.5 s
         Assert.Equal(10 + 7, ps.ParticleCount);
     }
 
@@ -97,7 +97,7 @@ public class ParticleSystemTests : IDisposable
         ps.Stop();
         Assert.Equal(3, ps.ParticleCount);
         Assert.False(ps.IsEmitting);
-        _host.Step(0.1f);
+        Host.Step(0.1f);
         Assert.Equal(3, ps.ParticleCount);
         ps.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
         Assert.Equal(0, ps.ParticleCount);
@@ -112,7 +112,7 @@ public class ParticleSystemTests : IDisposable
         ps.VelocityOverLifetime.Z = -4f;
         ps.SetParticles(Block(1));
         ps.Play();
-        _host.Step(0.5f / 2);
+        Host.Step(0.5f / 2);
         var back = new Particle[1];
         ps.GetParticles(back);
         Assert.Equal(-1f, back[0].Position.Z, 4);
@@ -125,11 +125,10 @@ public class ParticleSystemTests : IDisposable
         ps.Emission.RateOverTime = 500f;
         ps.Main.StartLifetime = 1f;
         ps.Play();
-        _host.StepFrames(120, 0.02f);
+        Host.StepFrames(120, 0.02f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++) ps.Simulate(0.02f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    public void Dispose() => _host.Dispose();
 }

@@ -1,4 +1,4 @@
-using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Tests.Core;
 using HorizonMiner.Engine.Physics;
 
 namespace HorizonMiner.Engine.Tests.Physics;
@@ -18,10 +18,9 @@ public sealed class ContactLog : Behaviour, ICollisionEnterHandler, ICollisionSt
     public void OnTriggerExit(Collider other) => Events.Add(("trigger-exit", other.GameObject.Name, Vector3.Zero));
 }
 
-public abstract class PhysicsTestBase : IDisposable
+public abstract class PhysicsTestBase : EngineTest
 {
     public const float Dt = 0.02f;   // one fixed step per frame
-    protected readonly HeadlessHost Host = new();
 
     protected static GameObject Body(string name, Vector3 position, RigidbodyType? type, float sphereRadius = 0f, Vector3? boxSize = null, bool trigger = false, int layer = 0)
     {
@@ -63,9 +62,4 @@ public abstract class PhysicsTestBase : IDisposable
         }
     }
 
-    public virtual void Dispose()
-    {
-        Host.World.GetSystem<PhysicsWorld>()?.Dispose();
-        Host.Dispose();
-    }
 }

@@ -81,6 +81,7 @@ public class NotificationAndAnalyticsTests : PlatformTestBase
     [InlineData("not a url")]
     public void WebProbe_RefusesAnythingButHttp(string address)
     {
+        LogSink.AllowErrors("HttpWebProbe: refusing to request");
         using var probe = new HttpWebProbe(Host.World, TimeSpan.FromSeconds(1));
         var op = probe.Get(address);
         Host.Step();

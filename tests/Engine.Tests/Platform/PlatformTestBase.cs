@@ -1,23 +1,18 @@
-using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Platform;
 
-public abstract class PlatformTestBase : IDisposable
+public abstract class PlatformTestBase : EngineTest
 {
-    protected readonly HeadlessHost Host = new();
     protected readonly string Folder = Path.Combine(Path.GetTempPath(), "hm-platform-" + Guid.NewGuid().ToString("N"));
-    protected readonly CapturingLogSink LogSink = new();
 
     protected PlatformTestBase()
     {
         Directory.CreateDirectory(Folder);
-        Log.AddSink(LogSink);
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        Log.RemoveSink(LogSink);
-        Host.Dispose();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

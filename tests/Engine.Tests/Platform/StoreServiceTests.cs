@@ -87,6 +87,7 @@ public class StoreServiceTests : PlatformTestBase
     [Fact]
     public void MissingCatalogue_IsLogged_AndInitialisationFails()
     {
+        LogSink.AllowErrors("could not be read");
         var store = new DesktopStoreService(Host.World, new PlatformSettings(), Path.Combine(Folder, "nope.json"), Folder);
         var l = new Listener();
         store.Initialize(l);

@@ -1,12 +1,11 @@
-using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Tests.Core;
 using HorizonMiner.Engine.Rendering;
 
 namespace HorizonMiner.Engine.Tests.Rendering;
 
 /// <summary>A headless world with a recording backend and helpers to place cameras and cubes.</summary>
-public abstract class RenderTestBase : IDisposable
+public abstract class RenderTestBase : EngineTest
 {
-    protected readonly HeadlessHost Host = new(width: 540, height: 960);
     protected readonly RecordingRenderer Recorder = new();
     protected RenderingSystem Rendering => RenderingSystem.For(Host.World);
 
@@ -34,6 +33,4 @@ public abstract class RenderTestBase : IDisposable
         r.SharedMaterial = material;
         return r;
     }
-
-    public void Dispose() => Host.Dispose();
 }

@@ -1,18 +1,15 @@
-using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Tests.Core;
 using HorizonMiner.Engine.UI;
 
 namespace HorizonMiner.Engine.Tests.UI;
 
 /// <summary>A headless world at 540x960 with one canvas scaled from the 1080x1920 reference (0.5 pixels per unit).</summary>
-public abstract class UITestBase : IDisposable
+public abstract class UITestBase : EngineTest
 {
-    protected readonly HeadlessHost Host = new();
-    protected readonly CapturingLogSink LogSink = new();
     protected readonly Canvas Canvas;
 
     protected UITestBase()
     {
-        Log.AddSink(LogSink);
         Canvas = MakeCanvas("Canvas", 0);
     }
 
@@ -31,9 +28,4 @@ public abstract class UITestBase : IDisposable
 
     protected void Frame() => Host.Step();
 
-    public void Dispose()
-    {
-        Log.RemoveSink(LogSink);
-        Host.Dispose();
-    }
 }

@@ -1,17 +1,16 @@
 using HorizonMiner.App;
-using HorizonMiner.Content;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.App;
 
 /// <summary>The executable's own start: headless boots, exit codes, bad editor settings.</summary>
 [Collection("Game")]
-public sealed class ProgramTests : IDisposable
+public sealed class ProgramTests : GameTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-program-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        GameContent.ResetForTests();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -38,6 +37,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene", "S_NOWHERE", "S_NOWHERE is not registered")]
     public void BadEditorSettings_FailWithALogLine(string option, string value, string logged)
     {
+        LogSink.AllowErrors("HorizonMiner: unknown --initial-state", "GameContent: Scene S_NOWHERE is not registered");
         Assert.Equal(1, Run(option, value));
         Assert.Contains(logged, LogText);
     }

@@ -19,7 +19,7 @@ public class AudioBootTests : GameFixture
 
         GameContent.RegisterScenes(World);
         Assert.True(GameContent.Boot(World));
-        Assert.True(Host.StepUntil(() => LogSink.Contains("SC_M_AudioManager: Loading audio settings", LogLevel.Info), 2000));
+        Assert.True(Host.StepUntil(() => Objects.FindObjectOfType<SC_AppStateMachine>()?.CurrentGameState == EApplicationState.FE_MENU, 2000));
 
         var mixer = AudioSystem.Require().Mixer;
         Assert.True(mixer.IsBankLoaded("Global") && mixer.IsBankLoaded("Global.strings"));

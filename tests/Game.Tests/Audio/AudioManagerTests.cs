@@ -20,11 +20,6 @@ public sealed class AudioManagerTests : GameFixture
         _audio = managers.AddComponent<SC_M_AudioManager>();
     }
 
-    public override void Dispose()
-    {
-        SC_SettingsSaveFile.ResetForTests();
-        base.Dispose();
-    }
 
     private void Run(IEnumerator routine)
     {

@@ -8,27 +8,15 @@ using ZentoVisualCommands;
 namespace HorizonMiner.Game.Tests.Console;
 
 [Collection("Game")]
-public sealed class VCControllerTests : IDisposable
+public sealed class VCControllerTests : GameTestBase
 {
     private readonly HeadlessHost _host = new();
-    private readonly ThreadLogSink _log = new();
+    // A started controller loads its window template, which is not built yet, and says so.
+    public VCControllerTests() => LogSink.AllowErrors("'Prefabs/P_VCWindow'", "QMV - SC_VCController: Unable to load VC Window");
+
     private static readonly Type[] FixtureTypes = { typeof(VCHost), typeof(VCDerivedHost), typeof(VCAbstractHost), typeof(VCUnusedHost) };
 
-    public VCControllerTests()
-    {
-        SC_SO_VCSettings.ResetForTests();
-        SC_VCController.ResetForTests();
-        VCCalls.Log.Clear();
-        Log.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        SC_SO_VCSettings.ResetForTests();
-        SC_VCController.ResetForTests();
-        _host.Dispose();
-    }
+    protected override void TearDown() => _host.Dispose();
 
     private static SC_VCController NewController(string name = "VC") => new GameObject(name).AddComponent<SC_VCController>();
 
@@ -74,7 +62,7 @@ public sealed class VCControllerTests : IDisposable
     {
         var c = NewController();
         _host.Step(0.016f);
-        Assert.True(_log.Contains("QMV - SC_VCController: Unable to load VC Window from resources, has it been moved?", LogLevel.Error));
+        Assert.True(LogSink.Contains("QMV - SC_VCController: Unable to load VC Window from resources, has it been moved?", LogLevel.Error));
         int Count() => c.RootNode.CommandDatas.Count(d => d.CommandMethodInfo.DeclaringType == typeof(VCHost));
         Assert.Equal(1, Count());
         c.ReCacheAllCommands();
@@ -93,7 +81,7 @@ public sealed class VCControllerTests : IDisposable
     {
         var types = SC_VCController.LoadableTypes(new BrokenAssembly());
         Assert.Equal(new[] { typeof(VCHost) }, types);
-        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.StartsWith("QMV - SC_VCController: Some types of Broken"));
+        Assert.Contains(LogSink.Messages(LogLevel.Warning), m => m.StartsWith("QMV - SC_VCController: Some types of Broken"));
     }
 
     private (SC_VCController, VCFakeWindow) WithWindow()
@@ -144,12 +132,13 @@ public sealed class VCControllerTests : IDisposable
         c.ExecuteCommand(Command(c, "NoTarget"), null);
         Assert.Empty(VCCalls.Log);
         Assert.DoesNotContain("Close", window.Calls);
-        Assert.True(_log.Contains("QMV - SC_VCController: Unable to find instance of method. This could be because the object with the script is lot currently loaded", LogLevel.Warning));
+        Assert.True(LogSink.Contains("QMV - SC_VCController: Unable to find instance of method. This could be because the object with the script is lot currently loaded", LogLevel.Warning));
     }
 
     [Fact]
     public void Execute_LogsInnerException_StopsAtFailingTarget_AndStaysOpen()
     {
+        LogSink.AllowErrors("QMV - SC_VCController: Command Explode failed: boom", "System.InvalidOperationException: boom");
         var (c, window) = WithWindow();
         TreeOf(c);
         new GameObject("a").AddComponent<VCHost>().Label = "a";
@@ -160,12 +149,13 @@ public sealed class VCControllerTests : IDisposable
         Assert.Null(ex);
         Assert.Equal(new[] { "Explode:a" }, VCCalls.Log);
         Assert.DoesNotContain("Close", window.Calls);
-        Assert.Contains(_log.Messages(LogLevel.Error), m => m == "QMV - SC_VCController: Command Explode failed: boom");
+        Assert.Contains(LogSink.Messages(LogLevel.Error), m => m == "QMV - SC_VCController: Command Explode failed: boom");
     }
 
     [Fact]
     public void MissingSettings_LeavesControllerInactive()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'Settings/SO_VCSettings'", "QMV - SC_SO_Settings: Unable to create settings");
         AssetLoader.Current.ContentRootOverride = Path.Combine(Path.GetTempPath(), "hm-none-" + Guid.NewGuid().ToString("N"));
         var c = NewController();
         _host.Step(0.016f);

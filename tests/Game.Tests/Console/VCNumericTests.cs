@@ -93,7 +93,7 @@ public sealed class VCNumericTests
     [InlineData(typeof(float), "abc", "QMV - SC_UI_VCFloatParameter: Unable to parse abc into float")]
     public void ParseOrWarn_GivesZeroAndWarning_ForBadText(Type type, string text, string warning)
     {
-        var sink = new ThreadLogSink();
+        var sink = new CapturingLogSink();
         Log.AddSink(sink);
         try
         {

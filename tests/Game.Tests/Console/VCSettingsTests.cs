@@ -6,23 +6,11 @@ using ZentoVisualCommands;
 namespace HorizonMiner.Game.Tests.Console;
 
 [Collection("Game")]
-public sealed class VCSettingsTests : IDisposable
+public sealed class VCSettingsTests : GameTestBase
 {
     private readonly HeadlessHost _host = new();
-    private readonly ThreadLogSink _log = new();
 
-    public VCSettingsTests()
-    {
-        SC_SO_VCSettings.ResetForTests();
-        Log.AddSink(_log);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        SC_SO_VCSettings.ResetForTests();
-        _host.Dispose();
-    }
+    protected override void TearDown() => _host.Dispose();
 
     [Fact]
     public void GetSettings_LoadsShippedAssetOnce()
@@ -37,10 +25,11 @@ public sealed class VCSettingsTests : IDisposable
     [Fact]
     public void GetSettings_LogsErrorEveryCall_WhenAssetMissing()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'Settings/SO_VCSettings'", "QMV - SC_SO_Settings: Unable to create settings");
         AssetLoader.Current.ContentRootOverride = Path.Combine(Path.GetTempPath(), "hm-none-" + Guid.NewGuid().ToString("N"));
         Assert.Null(SC_SO_VCSettings.GetSettings());
         Assert.Null(SC_SO_VCSettings.GetSettings());
-        Assert.Equal(2, _log.Count("QMV - SC_SO_Settings: Unable to create settings"));
+        Assert.Equal(2, LogSink.Count("QMV - SC_SO_Settings: Unable to create settings"));
     }
 
     public static TheoryData<Type, object, object, object> Ranges => new()
@@ -71,7 +60,7 @@ public sealed class VCSettingsTests : IDisposable
     {
         var s = new SC_SO_VCSettings();
         Assert.Null(s.GetDefaultRangeMaxFromType(typeof(string)));
-        Assert.True(_log.Contains("QMV - SC_SO_VCSettings: Type not supported in GetDefaultRangeMaxFromType", LogLevel.Warning));
+        Assert.True(LogSink.Contains("QMV - SC_SO_VCSettings: Type not supported in GetDefaultRangeMaxFromType", LogLevel.Warning));
     }
 
     [Theory]

@@ -1,21 +1,19 @@
 using HorizonMiner.Engine.Assets;
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Engine.UI;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.Content;
 
 [Collection("Game")]
-public sealed class AssetManagerTests : IDisposable
+public sealed class AssetManagerTests : GameTestBase
 {
     private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _log = new();
     private readonly ScriptedAssetSource _script = new();
     private readonly SC_AssetManager _manager;
 
     public AssetManagerTests()
     {
-        SC_SingletonRegistry.ResetAll();
-        Log.AddSink(_log);
         AssetLoader.Current.AddSource(_script);
         _script.Add("ship", () => GameObject.CreateTemplate("Ship"))
                .Add("icon", new Sprite(new Texture2D(2, 2, "icon")))
@@ -24,12 +22,7 @@ public sealed class AssetManagerTests : IDisposable
         _manager = new GameObject("Managers").AddComponent<SC_AssetManager>();
     }
 
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        _host.Dispose();
-        SC_SingletonRegistry.ResetAll();
-    }
+    protected override void TearDown() => _host.Dispose();
 
     [Fact]
     public void LoadTemplate_ReturnsAtOnce_AndCompletesOnALaterFrame()
@@ -46,6 +39,7 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void LoadSprite_CallsBackOnSuccess_AndNeverOnFailure()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'missing'");
         var loaded = new List<string>();
         _manager.LoadSprite(new AssetReference("icon"), h => loaded.Add(h.Get()!.Name));
         _manager.LoadSprite(new AssetReference("missing"), h => loaded.Add("failed load called back"));
@@ -58,17 +52,19 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void UnloadTwice_ReleasesOnce_ThenLogsAndReturnsFalse()
     {
+        LogSink.AllowErrors("SC_AssetLibrary: AssetLibrary does not contain object to unload");
         var handle = _manager.LoadData(new AssetReference("data/skin"));
         _host.Step();
         Assert.True(_manager.UnloadData(handle));
         Assert.False(handle.IsValid());
         Assert.False(_manager.UnloadData(handle));
-        Assert.Equal(1, _log.Count("SC_AssetLibrary: AssetLibrary does not contain object to unload", LogLevel.Error));
+        Assert.Equal(1, LogSink.Count("SC_AssetLibrary: AssetLibrary does not contain object to unload", LogLevel.Error));
     }
 
     [Fact]
     public void UnloadAll_ReleasesOnlyWhatIsStillHeld_InEveryLibrary()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'missing'");
         var a = _manager.LoadData(new AssetReference("data/skin"));
         var b = _manager.LoadData(new AssetReference("data/skin"));
         var t = _manager.LoadTemplate(new AssetReference("ship"));
@@ -84,7 +80,7 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Empty(_manager.DataLibrary.AssetHandles);
         Assert.Empty(_manager.TemplateLibrary.AssetHandles);
         Assert.Equal(0, AssetLoader.Current.GetReferenceCount("data/skin"));
-        Assert.False(_log.Contains("does not contain", LogLevel.Error));
+        Assert.False(LogSink.Contains("does not contain", LogLevel.Error));
     }
 
     [Fact]
@@ -101,6 +97,7 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void LoadAllFromLabel_KeepsTheLoadsThatSucceeded_InOrder()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'skins/b'");
         var script = new ScriptedAssetSource()
             .Add("skins/a", new SC_SO_Skin { ID = "a" }, "skins")
             .Add("skins/b", new SC_SO_Skin { ID = "b" }, "skins")
@@ -114,6 +111,6 @@ public sealed class AssetManagerTests : IDisposable
         Assert.True(done);
         Assert.Equal(new[] { "a", "c" }, each);
         Assert.Equal(2, _manager.DataLibrary.AssetHandles.Count);
-        Assert.Equal(1, _log.Count("SC_AssetLibrary: Failed to load object", LogLevel.Warning));
+        Assert.Equal(1, LogSink.Count("SC_AssetLibrary: Failed to load object", LogLevel.Warning));
     }
 }

@@ -1,20 +1,17 @@
 using HorizonMiner.Engine.Assets;
 using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.Content;
 
 [Collection("Game")]
-public sealed class ShippedContentTests : IDisposable
+public sealed class ShippedContentTests : GameTestBase
 {
     private readonly HeadlessHost _host = new();
-    private readonly CapturingLogSink _log = new();
     private readonly string _fixture = Path.Combine(Path.GetTempPath(), "hm-content-" + Guid.NewGuid().ToString("N"));
 
-    public ShippedContentTests() => Log.AddSink(_log);
-
-    public void Dispose()
+    protected override void TearDown()
     {
-        Log.RemoveSink(_log);
         _host.Dispose();
         try { Directory.Delete(_fixture, true); } catch (IOException) { }
     }
@@ -28,8 +25,8 @@ public sealed class ShippedContentTests : IDisposable
         var c = validator.Catalogue!;
         Assert.True(c.Ships.Count >= 4);
         Assert.Equal(5, c.Ships.SelectMany(s => s.ShipAbilities).Select(a => a.GetType()).Distinct().Count());
-        Assert.False(_log.Contains("", LogLevel.Error));
-        Assert.False(_log.Contains("", LogLevel.Warning));
+        Assert.False(LogSink.Contains("", LogLevel.Error));
+        Assert.False(LogSink.Contains("", LogLevel.Warning));
     }
 
     [Fact]
@@ -103,6 +100,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("Content file 'data/Broken.json' (key 'data/Broken')")]
     public void BrokenFixture_FailsTheRules(string expected)
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'data/Broken'");
         WriteBrokenFixture();
         var problems = new ContentValidator(_fixture, AssetLoader.Current).Validate();
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
@@ -116,16 +114,17 @@ public sealed class ShippedContentTests : IDisposable
         var h = AssetLoader.Current.LoadAssetAsync<SC_SO_Data>("data/LevelWide");
         _host.Step();
         Assert.IsType<SC_SO_LevelData>(h.Result);
-        Assert.True(_log.Contains("'data/LevelWide' has a first band starting at 5, not 0", LogLevel.Warning));
-        Assert.True(_log.Contains("wider than the 10 spawn points", LogLevel.Warning));
+        Assert.True(LogSink.Contains("'data/LevelWide' has a first band starting at 5, not 0", LogLevel.Warning));
+        Assert.True(LogSink.Contains("wider than the 10 spawn points", LogLevel.Warning));
     }
 
     [Fact]
     public void MissingCatalogue_IsLoggedWithItsKey_AndGivesNull()
     {
+        LogSink.AllowErrors("AssetLoader: Failed to load 'data/Catalogue'", "GameCatalogue: Unable to load the game's content");
         AssetLoader.Current.ContentRootOverride = _fixture;
         Directory.CreateDirectory(_fixture);
         Assert.Null(GameCatalogue.LoadShipped());
-        Assert.True(_log.Contains("GameCatalogue: Unable to load the game's content from 'data/Catalogue'", LogLevel.Error));
+        Assert.True(LogSink.Contains("GameCatalogue: Unable to load the game's content from 'data/Catalogue'", LogLevel.Error));
     }
 }

@@ -1,5 +1,6 @@
 using HorizonMiner.Engine.Assets;
 using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.Content;
 
@@ -10,11 +11,11 @@ namespace HorizonMiner.Game.Tests.Content;
 /// trigger waiting forever at the head of the queue.
 /// </summary>
 [Collection("Game")]
-public sealed class TutorialFlowTests : IDisposable
+public sealed class TutorialFlowTests : GameTestBase
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose() => _host.Dispose();
+    protected override void TearDown() => _host.Dispose();
 
     private sealed class LinearModel
     {

@@ -26,13 +26,13 @@ public class BootTests : GameFixture
     {
         BootUntilMenu();
 
-        var loaded = LogSink.All.Where(l => l.StartsWith("SC_M_SceneManager: Scene ", StringComparison.Ordinal) && l.EndsWith(" has been loaded.", StringComparison.Ordinal)).ToList();
-        int client = loaded.IndexOf("SC_M_SceneManager: Scene S_P_CLIENT has been loaded.");
-        int world = loaded.IndexOf("SC_M_SceneManager: Scene S_G_MENU has been loaded.");
-        int menu = loaded.IndexOf("SC_M_SceneManager: Scene S_UI_MENU has been loaded.");
-        // The front-end world and its menu screen open together; the world finishes last once its ships have loaded.
+        var loaded = LoadedScenes;
+        int client = loaded.IndexOf("S_P_CLIENT");
+        int world = loaded.IndexOf("S_G_MENU");
+        int menu = loaded.IndexOf("S_UI_MENU");
+        // The front-end world and its menu screen open together, after the client.
         Assert.True(client >= 0 && client < world && client < menu, string.Join("\n", loaded));
-        Assert.Equal("SC_M_SceneManager: Scene S_UI_MESSAGE has been loaded.", loaded[1]);
+        Assert.Equal(new[] { "S_P_BOOTSTRAP", "S_UI_LOADING", "S_UI_MESSAGE", "S_P_CLIENT" }, loaded.Take(4));
 
         var scenes = SC_M_SceneManager.Instance!;
         foreach (var open in new[] { EScene.S_P_BOOTSTRAP, EScene.S_P_CLIENT, EScene.S_UI_MESSAGE, EScene.S_UI_TUTORIAL, EScene.S_G_MENU, EScene.S_UI_MENU })
@@ -69,6 +69,7 @@ public class BootTests : GameFixture
     [Fact]
     public void BootScene_OpensThatSceneAlone_UnknownIsRefused()
     {
+        LogSink.AllowErrors("GameContent: Scene NoSuchScene is not registered");
         GameContent.RegisterScenes(World);
         GameContent.BootScene = "S_UI_CREDITS";
         Assert.True(GameContent.Boot(World));

@@ -13,7 +13,7 @@ public class LoadingScreenTests : GameFixture
     {
         GameContent.RegisterScenes(World);
         GameContent.Boot(World);
-        Assert.True(Host.StepUntil(() => LogSink.All.Contains("SC_M_SceneManager: Scene S_UI_LOADING has been closed."), 600, 1f / 60f));
+        Assert.True(Host.StepUntil(() => SceneJournal.Contains("-S_UI_LOADING"), 600, 1f / 60f));
 
         var e = LogSink.Entries;
         int loaded = FrameOf(e, "SC_M_SceneManager: Scene S_UI_LOADING has been loaded.");

@@ -3,13 +3,11 @@ using static HorizonMiner.Game.SC_U_MessengerInternal;
 namespace HorizonMiner.Game.Tests.Core;
 
 [Collection("Game")]
-public class MessengerTests : IDisposable
+public class MessengerTests : GameTestBase
 {
     private const string Ev = "test_event";
     private readonly List<string> _calls = new();
 
-    public MessengerTests() => ResetForTests();
-    public void Dispose() => ResetForTests();
 
     [Fact]
     public void Broadcast_WithoutListener_ThrowsOnlyWhenListenerRequired()

@@ -100,6 +100,7 @@ public class SceneManagerTests : GameFixture
     [Fact]
     public void SecondOpenWhileOpening_IsDroppedAsError_WithoutCallback()
     {
+        LogSink.AllowErrors("SC_M_SceneManager: Scene Manager is already opening a set of scenes.");
         RegisterScene(EScene.S_G_MENU, loadFrames: 3);
         _manager.OpenScene(Callback, false, EScene.S_G_MENU);
         Host.Step();
@@ -117,6 +118,7 @@ public class SceneManagerTests : GameFixture
     [Fact]
     public void SecondCloseWhileClosing_IsDroppedAsError_WithoutCallback()
     {
+        LogSink.AllowErrors("SC_M_SceneManager: Scene Manager is already closing a set of scenes.");
         RegisterScene(EScene.S_UI_STORE, loadFrames: 4);
         _manager.OpenScene(null, false, EScene.S_UI_STORE, EScene.S_UI_SETTINGS);
         StepUntilIdle();

@@ -79,6 +79,7 @@ public class SingletonTests : GameFixture
     [Fact]
     public void TwoInstances_LogsErrorAndReturnsOne()
     {
+        LogSink.AllowErrors("[Singleton] Something went really wrong");
         var a = new GameObject("a").AddComponent<TestManager>();
         var b = new GameObject("b").AddComponent<TestManager>();
 

@@ -17,6 +17,8 @@ public class MissingShipTemplateTests : GameFixture
 
     private void BootToMenu(string[] owned, string brokenTemplate)
     {
+        // The broken template's load, and the carousel leaving its ship out, are errors by design.
+        LogSink.AllowErrors("AssetLoader: Failed to load '" + FrontendTemplates.ShipFolder + brokenTemplate + "'", "SC_ShipCarouselData: no template", "has no template; it is left out");
         var save = SC_GameSaveFile.Instance;
         save.SetDefaultValues();
         save.PlayerProfile.CreditAmount = 100_000;

@@ -1,19 +1,17 @@
 using HorizonMiner.App;
-using HorizonMiner.Content;
+using HorizonMiner.Game.Tests.Core;
 using HorizonMiner.Engine.Hosting;
 
 namespace HorizonMiner.Game.Tests.Gameplay;
 
 /// <summary>The executable started straight into a run with no input, as "--headless --initial-state GAME_INIT" does.</summary>
 [Collection("Game")]
-public sealed class HeadlessRunTests : IDisposable
+public sealed class HeadlessRunTests : GameTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-run-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        GameContent.ResetForTests();
-        SC_GameSaveFile.ResetForTests();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

@@ -67,8 +67,4 @@ public abstract class RunFixture : GameFixture
 
     /// <summary>Steps physics frames of 0.02 s.</summary>
     protected void Step(int frames = 1) => Host.StepFrames(frames, 0.02f);
-
-    /// <summary>Errors logged besides the ones the missing ability templates cause.</summary>
-    protected List<string> UnexpectedErrors() =>
-        LogSink.Messages(LogLevel.Error).Where(m => !m.Contains("templates/abilities/", StringComparison.Ordinal)).ToList();
 }

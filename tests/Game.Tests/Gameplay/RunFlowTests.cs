@@ -25,7 +25,6 @@ public class RunFlowTests : RunFixture
         Assert.True(Host.StepUntil(() => Manager.CurrentGameState == EGameState.GAMEOVER, 3000, 0.02f));
         Assert.True(Host.StepUntil(() => Scenes.IsSceneOpen(EScene.S_UI_ENDOFGAME), 600, 0.02f));
 
-        Assert.Contains("SC_M_SceneManager: Scene S_UI_ENDOFGAME has been loaded.", LogSink.All);
         Assert.Equal(EApplicationState.GAME_END, Machine.CurrentGameState);
         Assert.Equal(0f, Time.TimeScale);
         var stats = Manager.GetGameStats();
@@ -40,17 +39,13 @@ public class RunFlowTests : RunFixture
         var record = SC_GameSaveFile.Instance.PlayerProfile.ShipData.Single(s => s.ID == ShipID);
         Assert.Equal(0f, record.Health);
         Assert.Equal(fullFuel, record.Fuel);
-        Assert.Empty(UnexpectedErrors());
     }
 
     [Fact]
     public void States_AndHudLayers_FollowTheRun()
     {
         BootRun();
-        var logs = LogSink.All;
-        int init = logs.IndexOf("SC_M_GameManager: Starting Init State");
-        int mining = logs.IndexOf("SC_M_GameManager: Starting mining state");
-        Assert.True(init >= 0 && mining > init);
+        Assert.Equal(new[] { EGameState.INIT, EGameState.MINING }, Manager.StateHistory);
         Assert.Equal(new[] { EHUDLayer.Mining }, Hud.Layers);
         Assert.Same(Ship.GameObject, Hud.Ship);
 

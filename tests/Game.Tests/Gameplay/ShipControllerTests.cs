@@ -73,7 +73,7 @@ public class ShipControllerTests : RunFixture
         Ship.TakeDamage(1000f, Ship.Transform.Position, "Obstacle");
         Ship.TakeDamage(1000f, Ship.Transform.Position, "Obstacle");
         Assert.Equal(new[] { 0f, 0f }, _health);
-        Assert.Equal(1, LogSink.Count("SC_M_GameManager: Starting game over state"));
+        Assert.Single(Manager.StateHistory, s => s == EGameState.GAMEOVER);
     }
 
     [Theory]
@@ -150,6 +150,7 @@ public class ShipControllerTests : RunFixture
     [Fact]
     public void DoubleTap_OutsideTheAbilityButton_TogglesTheAbility_InsideDoesNothing()
     {
+        LogSink.AllowErrors("SC_ShipController: Inconsistent ability UI rects vs ability UI save location");
         BootRun();
         Fly();
         var ability = GiveShield(10f);

@@ -106,6 +106,7 @@ public class ShipSystemsTests : GameFixture
     [Fact]
     public void Miner_WithoutTarget_LogsAndDoesNotMine()
     {
+        LogSink.AllowErrors("SC_ShipMiner: CurrentTarget is null, unable to mine");
         var (miner, _, _, _) = MakeMiner();
         miner.Activate(null);
         Assert.False(miner.IsActived);
@@ -130,6 +131,7 @@ public class ShipSystemsTests : GameFixture
     [InlineData(10, 3, 1, false, 28, 56, 1)]
     public void Credits_AreTruncatedTowardZero(int iron, int nickel, int platinum, bool withPlatinumFactor, int credits, int afterAdvert, int errors)
     {
+        LogSink.AllowErrors("SC_M_GameManager: Unable to get credit factor from resource");
         var manager = Make<SC_M_GameManager>();
         var values = new SC_SO_MiningResourceData();
         values.MiningResourceValues.Add(new SC_S_MiningResourceInfo { ResourceType = EMiningResource.Iron, ResourceToCreditFactor = 1.5f });

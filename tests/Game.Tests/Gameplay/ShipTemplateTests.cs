@@ -89,6 +89,7 @@ public class ShipTemplateTests : GameFixture
     [Fact]
     public void SkinControllerWithoutRenderer_LogsOnLoadAndOnEveryShow()
     {
+        LogSink.AllowErrors("SC_ShipSkinController: Unable to set skin due to missing renderer");
         var skins = GameObject.Create("Ship", null).AddComponent<SC_ShipSkinController>();
         var ship = (SC_SO_ShipData)AssetLoader.Current.LoadNow<SC_SO_Data>("data/ships/Ship_Scout").Result!;
         var r = World.StartRoutine(skins.Load(ship, true));

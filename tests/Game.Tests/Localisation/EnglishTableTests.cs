@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using HorizonMiner.Engine.Localization;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.Localisation;
 
 /// <summary>The shipped string tables: readable, and holding every key the game shows with the arguments it passes.</summary>
-public sealed partial class EnglishTableTests : IDisposable
+[Collection("Game")]
+public sealed partial class EnglishTableTests : GameTestBase
 {
     private static readonly string[] Tables = { "Global", "Meta", "Game" };
 
@@ -77,12 +79,6 @@ public sealed partial class EnglishTableTests : IDisposable
         { "Game", "EndOfGame_PlayAgainWarningTitle", 0 }, { "Game", "EndOfGame_PlayAgainWarningBody", 0 },
     };
 
-    private readonly CapturingLogSink _log = new();
-
-    public EnglishTableTests() => Log.AddSink(_log);
-
-    public void Dispose() => Log.RemoveSink(_log);
-
     // The repository's folder when the tests run from a checkout (copies in bin may hold stale files).
     private static string StringsRoot =>
         RepositoryRoot() is { } root ? Path.Combine(root, "content", "strings") : Path.Combine(AppContext.BaseDirectory, "content", "strings");
@@ -142,8 +138,8 @@ public sealed partial class EnglishTableTests : IDisposable
         {
             var table = StringTableFile.Load(file, Path.GetFileNameWithoutExtension(file), new Locale("en", CultureInfo.InvariantCulture));
             Assert.True(table.Count > 0, file);
-            Assert.DoesNotContain(_log.Messages(LogLevel.Error), m => m.Contains(file, StringComparison.Ordinal));
-            Assert.DoesNotContain(_log.Messages(LogLevel.Warning), m => m.Contains(file, StringComparison.Ordinal));
+            Assert.DoesNotContain(LogSink.Messages(LogLevel.Error), m => m.Contains(file, StringComparison.Ordinal));
+            Assert.DoesNotContain(LogSink.Messages(LogLevel.Warning), m => m.Contains(file, StringComparison.Ordinal));
         }
         foreach (var table in Tables) Assert.True(File.Exists(StringTableFile.PathFor(StringsRoot, "en", table)), table);
         // The localisation manager keeps exactly these loaded by area; any other table would never be.

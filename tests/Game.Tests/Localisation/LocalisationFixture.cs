@@ -1,14 +1,14 @@
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Engine.Localization;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.Localisation;
 
 /// <summary>A headless world with a small English/French strings folder installed as its localisation.</summary>
-public abstract class LocalisationFixture : IDisposable
+public abstract class LocalisationFixture : GameTestBase
 {
     protected readonly string Root = Path.Combine(Path.GetTempPath(), "hm-loc-" + Guid.NewGuid().ToString("N"));
     protected readonly HeadlessHost Host;
-    protected readonly CapturingLogSink LogSink = new();
     protected LocalizationSystem Package = null!;
 
     protected LocalisationFixture()
@@ -33,10 +33,6 @@ public abstract class LocalisationFixture : IDisposable
         Write("fr", "Meta", """{ "Footer": "Miner" }""");
         Write("en", "Game", """{ "Header": "Cargo Recovered!" }""");
         Write("fr", "Game", """{ "Header": "Cargaison récupérée !" }""");
-        Log.AddSink(LogSink);
-        SC_SingletonRegistry.ResetAll();
-        SC_SettingsSaveFile.ResetForTests();
-        Localization.ResetProjectStartupSelectors();
         Host = new HeadlessHost();
         Install(new SpecificLocaleSelector("en"));
     }
@@ -61,13 +57,9 @@ public abstract class LocalisationFixture : IDisposable
         GameObject.DestroyImmediate(runner.GameObject);
     }
 
-    public virtual void Dispose()
+    protected override void TearDown()
     {
         Host.Dispose();
-        SC_SingletonRegistry.ResetAll();
-        SC_SettingsSaveFile.ResetForTests();
-        Localization.ResetProjectStartupSelectors();
-        Log.RemoveSink(LogSink);
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 

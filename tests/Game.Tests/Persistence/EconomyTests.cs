@@ -7,7 +7,7 @@ namespace HorizonMiner.Game.Tests.Persistence;
 /// saves the rules ask for.
 /// </summary>
 [Collection("Game")]
-public class EconomyRulesTests : IDisposable
+public class EconomyRulesTests : GameTestBase
 {
     private sealed class Catalogue : SC_I_EconomyCatalogue
     {
@@ -24,24 +24,15 @@ public class EconomyRulesTests : IDisposable
     private readonly Catalogue _data = new();
     private SC_PlayerProfileSave Profile { get; } = new();
     private readonly List<EGameSaveType> _saves = new();
-    private readonly ThreadLogSink _log = new();
     private readonly SC_PlayerEconomy _economy;
 
     public EconomyRulesTests()
     {
-        SC_U_MessengerInternal.ResetForTests();
-        Log.AddSink(_log);
         _economy = new SC_PlayerEconomy(_data, () => Profile, _saves.Add);
         foreach (var stat in SC_SO_ShipData.ShipStats)
             _data.BaseUpgradeData!.Upgrades.Add(new SC_UpgradeData { ShipStat = stat });
         HealthTable.Upgrades.Add(new SC_S_UpgradeItem { PercentIncrease = 0.1f, Cost = 100 });
         HealthTable.Upgrades.Add(new SC_S_UpgradeItem { PercentIncrease = 0.25f, Cost = 250 });
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_log);
-        SC_U_MessengerInternal.ResetForTests();
     }
 
     private SC_UpgradeData HealthTable => _data.BaseUpgradeData!.Upgrades.First(u => u.ShipStat == EStat.Health);
@@ -67,6 +58,7 @@ public class EconomyRulesTests : IDisposable
     [Fact]
     public void StatValuesAndUpgradeCosts_FollowTheOwnedTier()
     {
+        LogSink.AllowErrors("SC_M_GameInstance: Unable to find upgrade data for upgrade type: MiningSpeed");
         var ship = Ship("s", health: 200f);
         Own(ship, 200f);
         Profile.CreditAmount = 1000;
@@ -88,7 +80,7 @@ public class EconomyRulesTests : IDisposable
         Assert.Equal(-1f, _economy.GetBaseShipStatValue(EStat.Hazards, "s"));
         _data.BaseUpgradeData!.Upgrades.RemoveAll(u => u.ShipStat == EStat.MiningSpeed);
         Assert.Equal(-1f, _economy.GetCurrentShipStatValue(EStat.MiningSpeed, "s"));
-        Assert.True(_log.Contains("SC_M_GameInstance: Unable to find upgrade data for upgrade type: MiningSpeed", LogLevel.Error));
+        Assert.True(LogSink.Contains("SC_M_GameInstance: Unable to find upgrade data for upgrade type: MiningSpeed", LogLevel.Error));
     }
 
     [Theory]
@@ -106,7 +98,7 @@ public class EconomyRulesTests : IDisposable
 
         Assert.Equal(expected, _economy.GetCostToRepairShip("s", out bool softLockHint));
         Assert.Equal(softLock, softLockHint);
-        Assert.Equal(softLock, _log.Contains("SC_AppInstacne: Returning repair cost 0 due to limited funds", LogLevel.Info));
+        Assert.Equal(softLock, LogSink.Contains("SC_AppInstacne: Returning repair cost 0 due to limited funds", LogLevel.Info));
     }
 
     [Fact]
@@ -130,6 +122,7 @@ public class EconomyRulesTests : IDisposable
     [Fact]
     public void Credits_RefuseNegativeAmountsAndOverdraft()
     {
+        LogSink.AllowErrors("SC_AppInstance: Refusing to remove a negative amount of credits", "SC_AppInstance: Refusing to add a negative amount of credits");
         var changes = new List<int>();
         SC_U_Messenger<int, bool>.AddListener(SC_U_MessengerEvents.CREDITS_CHANGED, (c, _) => changes.Add(c));
 
@@ -149,6 +142,7 @@ public class EconomyRulesTests : IDisposable
     [Fact]
     public void Purchases_RefuseWhatIsOwnedOrUnaffordable()
     {
+        LogSink.AllowErrors("SC_AppInstance: Unable to buy unknown ship unknown");
         var ship = Ship("s", cost: 600, skins: 2, abilities: 2);
         _data.Ships.Add(ship);
 
@@ -208,12 +202,13 @@ public class EconomyRulesTests : IDisposable
         var shown = _economy.GetLevelsToDisplay();
 
         Assert.Equal(new[] { "e0", "e1" }, shown.Select(l => l.ID).Order());
-        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.StartsWith("SC_AppInstance: Unable to get levels to display"));
+        Assert.Contains(LogSink.Messages(LogLevel.Warning), m => m.StartsWith("SC_AppInstance: Unable to get levels to display"));
     }
 
     [Fact]
     public void HealthAndFuel_OfShipsNotOwned_ReadMinusOne()
     {
+        LogSink.AllowErrors("it is not owned");
         _data.Ships.Add(Ship("s"));
         Assert.Equal(-1f, _economy.GetShipHealth("s"));
         Assert.Equal(-1f, _economy.GetShipFuel("s"));

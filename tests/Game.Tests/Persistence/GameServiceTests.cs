@@ -58,6 +58,7 @@ public class GameServiceTests : PersistenceFixture
     [Fact]
     public void LoginAndLogout_RefuseWhenAlreadyInThatState()
     {
+        LogSink.AllowErrors("SC_AndroidGameService: User is already authenticated", "SC_AndroidGameService: User is already logged out");
         StartSignIn("signed-in");
         var results = new List<bool>();
         Facade.Login(results.Add);
@@ -135,6 +136,7 @@ public class GameServiceTests : PersistenceFixture
     [Fact]
     public void Picker_IsTitled_AndOnlyAcceptsOurSaveNames()
     {
+        LogSink.AllowErrors("SC_AndroidGameService: Selected save is not a game save", "SC_AndroidGameService: Selection of save game for recovery failed");
         StartSignIn("signed-in");
         Directory.CreateDirectory(Desktop!.Root);
         var save = PopulatedSave();
@@ -223,6 +225,7 @@ public class GameServiceTests : PersistenceFixture
     [Fact]
     public void CloudFailing_ReportsFalse_AndSaveManagerStillWritesLocally()
     {
+        LogSink.AllowErrors("SC_AndroidGameService: Unable to open file to save for");
         StartSignIn("cloud-fail");
         SC_SettingsSaveFile.Instance.SetDefaultValues();
         SC_GameSaveFile.Instance.Load();

@@ -4,35 +4,11 @@ using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.Persistence;
 
-/// <summary>A headless world whose data folder is a fresh temporary folder, with every save static reset.</summary>
+/// <summary>A headless world whose data folder is a fresh temporary folder, with a recording message-box presenter at hand.</summary>
 public abstract class PersistenceFixture : GameFixture
 {
-    protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "hm-save-" + Guid.NewGuid().ToString("N"));
+    protected string DataDir => DataPath;
     protected readonly FakeMessageBoxes Boxes = new();
-
-    protected PersistenceFixture()
-    {
-        Directory.CreateDirectory(DataDir);
-        World.App.PersistentDataPath = DataDir;
-        ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        ResetStatics();
-        base.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
-
-    private static void ResetStatics()
-    {
-        SC_GameSaveFile.ResetForTests();
-        SC_SettingsSaveFile.ResetForTests();
-        SC_U_MessageBoxes.ResetForTests();
-        SC_AndroidGameService.ResetForTests();
-        SC_SaveManager.RestartApplicationHandler = null;
-        SC_SaveFileIO.WriteStreamWrapper = null;
-    }
 
     protected string SavePath => Path.Combine(DataDir, SC_GameSaveFile.FileName);
     protected string SettingsPath => Path.Combine(DataDir, SC_SettingsSaveFile.FileName);

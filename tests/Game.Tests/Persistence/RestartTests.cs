@@ -6,43 +6,27 @@ namespace HorizonMiner.Game.Tests.Persistence;
 
 /// <summary>Two starts of the whole game on one data folder, as two runs of the program would be.</summary>
 [Collection("Game")]
-public class RestartTests : IDisposable
+public class RestartTests : GameTestBase
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hm-restart-" + Guid.NewGuid().ToString("N"));
-    private readonly ThreadLogSink _log = new();
 
-    public RestartTests()
-    {
-        Directory.CreateDirectory(_dataDir);
-        Log.AddSink(_log);
-    }
+    public RestartTests() => Directory.CreateDirectory(_dataDir);
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        Log.RemoveSink(_log);
-        ResetProcessStatics();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 
-    private static void ResetProcessStatics()
-    {
-        SC_U_MessengerInternal.ResetForTests();
-        SC_SingletonRegistry.ResetAll();
-        SC_GameSaveFile.ResetForTests();
-        SC_SettingsSaveFile.ResetForTests();
-        SC_U_MessageBoxes.ResetForTests();
-        SC_AndroidGameService.ResetForTests();
-        HorizonMiner.Engine.Platform.PlatformServices.ResetForTests();
-        HorizonMiner.Engine.Localization.Localization.ResetProjectStartupSelectors();
-        GameContent.ResetForTests();
-    }
-
     /// <summary>Boots a fresh process-like game on the folder until the front end is up, then runs the session.</summary>
+    /// <summary>The scenes every session loaded, in order.</summary>
+    private readonly List<string> _loaded = new();
+
     private void Session(Action<HeadlessHost> play)
     {
-        ResetProcessStatics();
+        TestStatics.Reset();
         using var host = new HeadlessHost();
         host.World.App.PersistentDataPath = _dataDir;
+        host.World.Scenes.SceneLoaded += s => _loaded.Add(s.Name);
         GameContent.RegisterScenes(host.World);
         Assert.True(GameContent.Boot(host.World));
         Assert.True(host.StepUntil(() => FrontEndIsUp(host), 3000));
@@ -81,12 +65,12 @@ public class RestartTests : IDisposable
 
             Assert.True(SC_Bootstrap.Instance!.GetIsRestarting());
             Assert.True(host.StepUntil(() => !SC_Bootstrap.Instance!.GetIsRestarting() && FrontEndIsUp(host), 3000),
-                string.Join("\n", _log.All.TakeLast(30)));
+                string.Join("\n", LogSink.All.TakeLast(30)));
             Assert.Equal(8888, SC_AppInstance.Instance!.GetCreditAmount());
             Assert.Equal(1_700_000_000, SC_GameSaveFile.Instance.InitialCreationTime);
             Assert.False(SC_GameSaveFile.Instance.GetIsNewGame());
         });
-        Assert.Equal(2, _log.Messages(LogLevel.Info).Count(m => m == "SC_M_SceneManager: Scene S_P_CLIENT has been loaded."));
+        Assert.Equal(2, _loaded.Count(n => n == "S_P_CLIENT"));   // the restart opened the client again
     }
 
     [Fact]
@@ -111,7 +95,6 @@ public class RestartTests : IDisposable
             Assert.Equal(1250, save.PlayerProfile.TotalCreditsGained);
             Assert.Equal(created, save.InitialCreationTime);
         });
-        Assert.Contains("SC_GameSaveFile: Save file loaded successfully!", _log.Messages(LogLevel.Info));
-        Assert.Empty(_log.Messages(LogLevel.Error));
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
 }

@@ -118,6 +118,7 @@ public class SaveFileTests : PersistenceFixture
     [MemberData(nameof(Damaged))]
     public void DamagedGameSave_IsMovedAside_WithOneErrorAndDefaults(string kind)
     {
+        LogSink.AllowErrors("SC_GameSaveFile: Outdated or invalid save file.");
         var bytes = MakeDamaged(kind);
         File.WriteAllBytes(SavePath, bytes);
 
@@ -146,6 +147,7 @@ public class SaveFileTests : PersistenceFixture
     [InlineData("foreign root")]
     public void DamagedSettings_AreMovedAside_WithOneErrorAndDefaults(string kind)
     {
+        LogSink.AllowErrors("SC_SettingsSaveFile: Outdated or invalid settings file.");
         var bytes = kind == "foreign root" ? PopulatedSave().ToBytes() : MakeDamaged(kind);
         File.WriteAllBytes(SettingsPath, bytes);
 
@@ -162,6 +164,7 @@ public class SaveFileTests : PersistenceFixture
     [Fact]
     public void WriteFailingMidway_LeavesThePreviousSaveReadable()
     {
+        LogSink.AllowErrors("SC_GameSaveFile: Unable to save game, the previous save is kept.");
         SC_GameSaveFile.Instance.Load();
         SC_GameSaveFile.Instance.PlayerProfile.CreditAmount = 4321;
         Assert.True(SC_GameSaveFile.Instance.Save(true));
@@ -199,6 +202,7 @@ public class SaveFileTests : PersistenceFixture
     [Fact]
     public void SaveThatCannotBeOpened_GivesDefaults_AndIsNeverOverwritten()
     {
+        LogSink.AllowErrors("SC_GameSaveFile: Unable to open save file", "SC_GameSaveFile: Not saving, the save at");
         SC_GameSaveFile.Instance.Load();
         SC_GameSaveFile.Instance.PlayerProfile.CreditAmount = 5000;
         SC_GameSaveFile.Instance.Save(true);

@@ -171,6 +171,7 @@ public class BackdropTests : GameFixture
     [Fact]
     public void StarField_WithoutAParticleSystem_IsAnError()
     {
+        LogSink.AllowErrors("SC_StarField: Unable to find particle system");
         GameObject.Create("Field", null).AddComponent<SC_StarField>();
         Host.Step();
         Assert.Contains("SC_StarField: Unable to find particle system", LogSink.Messages(LogLevel.Error));
@@ -241,6 +242,7 @@ public class BackdropTests : GameFixture
     [Fact]
     public void SkyboxRandomiser_GivesTheMainCameraOneOfItsMaterials()
     {
+        LogSink.AllowErrors("SC_SkyboxRandomiser: No skyboxes to pick from");
         var source = new ScriptedAssetSource();
         source.Add("sky/a", new Material("A", ShaderKind.Skybox));
         source.Add("sky/b", new Material("B", ShaderKind.Skybox));

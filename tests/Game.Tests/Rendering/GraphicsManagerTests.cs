@@ -79,6 +79,7 @@ public class GraphicsManagerTests : GameFixture
     [Fact]
     public void UnknownPreset_LogsEachGetterAndReturnsItsFallback()
     {
+        LogSink.AllowErrors("SC_M_GraphicsManager: Unable to get ");
         var gm = Make();
         gm.CurrentGraphicsQuality = (EGraphicsQuality)7;
         Assert.Equal(1f, gm.GetRenderScaleSetting());
@@ -106,6 +107,7 @@ public class GraphicsManagerTests : GameFixture
     [InlineData(3, ETextureQuality.Low, true)]
     public void TextureQuality_OfAPreset_ReadsTheMipLimit(int limit, ETextureQuality expected, bool error)
     {
+        LogSink.AllowErrors("SC_M_GraphicsManager: Unable to get Texture Quality setting");
         var gm = Make();
         gm.ApplyGraphicsQualitySetting(EGraphicsQuality.High);
         QualitySettings.TextureMipLimit = limit;
@@ -191,6 +193,7 @@ public class GraphicsManagerTests : GameFixture
     [Fact]
     public void ProfileWithoutTheNamedEffect_IsAnError()
     {
+        LogSink.AllowErrors("SC_M_GraphicsManager: Post processing profile Bare has no Bloom");
         var gm = Make();
         gm.MainPostProcessProfile = new PostProcessProfile("Bare");
         gm.ApplyBloom(true);

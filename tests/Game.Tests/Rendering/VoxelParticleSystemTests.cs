@@ -205,6 +205,7 @@ public class VoxelParticleSystemTests : GameFixture
     [Fact]
     public void BadData_IsLogged_AndTheArrayKeepsVoxelCountEntries()
     {
+        LogSink.AllowErrors("SC_VoxelParticleSystem: voxel model test uses colour index 9", "SC_VoxelParticleSystem: voxel model test holds more voxels than its VoxelCount");
         var fx = MakeEffect();
         var data = Model(Vector3.Zero, new[] { ((byte)0, (byte)0, (byte)0, (byte)9), ((byte)1, (byte)0, (byte)0, (byte)1) });
         data.VoxelCount = 1;

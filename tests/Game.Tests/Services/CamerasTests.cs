@@ -74,6 +74,7 @@ public class CamerasTests : GameFixture
     [Fact]
     public void DoubleRegistrationAndRemoval_AreLoggedAndIgnored()
     {
+        LogSink.AllowErrors("SC_M_CameraManager: Trying to unregister a virtual camera twice");
         var carousel = new GameObject("Hangar carousel");
         var pos = CameraPosition("item", carousel.Transform);
         var vcam = pos.GetVirtualCamera()!;

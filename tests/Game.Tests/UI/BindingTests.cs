@@ -198,6 +198,7 @@ public class BindingTests : GameFixture
     [Fact]
     public void Failures_AreLoggedAndLeaveOtherBindingsWorking()
     {
+        LogSink.AllowErrors("SC_UI_ColorBind: Unable to connect", "SC_UI_Binding: viewProperty string is null", "SC_UI_PropertySync: copying Amount into Text failed", "SC_UI_Binding: view model is null");
         var vm = new TestViewModel { Name = "Iron", Amount = 2 };
         var w = Node("Widget");
         var noImage = Node("NoImage", w.Transform).AddComponent<SC_UI_ColorBind>();

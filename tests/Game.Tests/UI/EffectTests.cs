@@ -34,6 +34,8 @@ public class EffectTests : GameFixture
     [Fact]
     public void SpectrumBars_JumpUpAndFallAt150PerSecond_EvenWhileGameTimeIsStopped()
     {
+        // The bars are driven by hand here: this world has no sound system for the spectrum tap.
+        LogSink.AllowErrors("SC_UI_AudioVisulizer: Unable to create the FftTap");
         var bar = Node("Bar");
         bar.SizeDelta = new Vector2(10, 0);
         var vizGo = Node("Viz").GameObject;
@@ -81,10 +83,14 @@ public class EffectTests : GameFixture
         var knob = Node("Knob", bg);
         var knobImage = knob.GameObject.AddComponent<Image>();
         knobImage.RaycastTarget = false;
-        var stick = bg.GameObject.AddComponent<SC_UI_Joystick>();
-        stick.BackgroundImage = bgImage;
-        stick.JoystickImage = knobImage;
-        stick.JoystickVisualDistance = 50;
+        SC_UI_Joystick stick;
+        using (World.Construct())   // as a scene builder sets it up: the images are in place when it wakes
+        {
+            stick = bg.GameObject.AddComponent<SC_UI_Joystick>();
+            stick.BackgroundImage = bgImage;
+            stick.JoystickImage = knobImage;
+            stick.JoystickVisualDistance = 50;
+        }
         Host.Step();
         // The base spans 170..370 x 380..580 on the 540x960 screen; drag far past its top-right corner.
         Host.Input.SetPointer(0, 300, 480, true);

@@ -23,6 +23,8 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
     public AudioEmitter? GameAmbienceEmitter;
     public float CreditAdMultiplier = 2f;
     public EGameState CurrentGameState = EGameState.NONE;
+    /// <summary>Every state the run has entered, in order, restarts and advert resumes included (tests and the console read it).</summary>
+    [NonSerialized] public readonly List<EGameState> StateHistory = new();
     public SC_S_GameStats GameStats = new();
     public SC_S_AssetHandle<GameObject> ShipPrefabHandle;
     public SC_ShipController? ShipController;
@@ -177,6 +179,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
             return;
         }
         CurrentGameState = state;
+        StateHistory.Add(state);
         switch (state)
         {
             case EGameState.INIT: EnterInit(); break;
@@ -372,6 +375,7 @@ public class SC_M_GameManager : Behaviour, SC_I_SceneRootLoad, SC_I_AppGameManag
         bool launched = MiningAsteroidController?.HasLaunched() ?? false;
         if (!launched) MiningAsteroidController?.Restart();
         CurrentGameState = launched ? EGameState.FLYING : EGameState.MINING;
+        StateHistory.Add(CurrentGameState);
         SetHUDLayers(launched ? EHUDLayer.Flying : EHUDLayer.Mining);
     }
 

@@ -236,6 +236,7 @@ public class ObstacleBehaviourTests : ObstacleFixture
     [Fact]
     public void Highlight_WithoutACameraTemplate_OnlyLogsAnError()
     {
+        LogSink.AllowErrors("SC_Obstacle: Trying to activate a camera on an obstacle without a camera prefab defined");
         var satellite = Spawn(EObstacle.Satellite, Vector3.Zero, Recorder());
         satellite.ActivateCamera();
         Assert.Null(satellite.CameraObject);

@@ -39,6 +39,7 @@ public class ObstacleSpawningTests : ObstacleFixture
     [Fact]
     public void Load_PatternWiderThanTheSpawnRow_IsLoggedAndNeverSpawned()
     {
+        LogSink.AllowErrors("wider than the 10 spawn points; it is never spawned");
         var level = Level(0f, 6f, (0f, new[] { EObstacle.None }));
         level.ObstaclePatterns.Add(new SC_S_ObstaclePattern { Height = 10f, ChanceToSpawn = 1f, ObstaclePattenData = Grid(Enumerable.Repeat(EObstacle.Satellite, 11).ToArray()) });
         LoadManager(level);

@@ -127,6 +127,8 @@ public class BlackHoleAndMothershipTests : GameFixture
     [InlineData("Obstacle", EGameState.FLYING)]
     public void TouchingTheMothership_DocksOnlyThePlayer(string tag, EGameState expected)
     {
+        // A bare manager has no resource prices: docking values the cargo without them and says so.
+        LogSink.AllowErrors("SC_M_GameManager: Unable to get credit factor from resource");
         var manager = GameObject.Create("Run", null).AddComponent<SC_M_GameManager>();
         var ship = WorldTestKit.Ship(energy: 1f);
         ship.GameObject.Tag = "Untagged";

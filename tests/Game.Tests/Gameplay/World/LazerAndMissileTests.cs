@@ -124,6 +124,7 @@ public class LazerAndMissileTests : GameFixture
     [Fact]
     public void NoSpawnPoints_LogsTheError_AndFiresNothing()
     {
+        LogSink.AllowErrors("SC_ShipAbilityMissile: Need to have at least 1 missile spawn point setup");
         var ship = Ship(energy: 3f, missilePoints: 0);
         var ability = Ability<SC_ShipAbilityMissiles>(MissileData(0.5f, 3f), ship, (_, m) => m.MissilePrefab = MissileTemplate());
         ability.Fire();

@@ -49,7 +49,7 @@ public class ScriptedRunTests : GameFixture
         var at = order.Select(line => log.IndexOf(line)).ToArray();
         Assert.All(at, i => Assert.True(i >= 0));
         Assert.Equal(at.OrderBy(i => i), at);
-        Assert.DoesNotContain("SC_M_GameManager: Starting game over state", log);
+        Assert.DoesNotContain(EGameState.GAMEOVER, manager.StateHistory);
         Assert.Single(log, l => l == "SC_Cinematic: GameOutro finished");
         Assert.Empty(LogSink.Messages(LogLevel.Error));
 

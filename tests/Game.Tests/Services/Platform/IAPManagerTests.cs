@@ -52,11 +52,6 @@ public class IAPManagerTests : PersistenceFixture
         Host.StepFrames(2);
     }
 
-    public override void Dispose()
-    {
-        PlatformServices.ResetForTests();
-        base.Dispose();
-    }
 
     private int Credits => SC_AppInstance.Instance!.GetCreditAmount();
 
@@ -126,6 +121,7 @@ public class IAPManagerTests : PersistenceFixture
     [InlineData("com.wqz.credits.unknown", "SC_M_IAPManager: Unable to find matching product in catalog: com.wqz.credits.unknown")]
     public void PurchaseOfAnUnlistedProduct_LogsAndShowsTheFailure(string id, string line)
     {
+        LogSink.AllowErrors("SC_M_IAPManager: Unable to find matching product in catalog");
         int before = Credits;
         _iap.PurchaseProduct(id);
         Assert.True(LogSink.Contains(line, LogLevel.Error));
@@ -149,6 +145,7 @@ public class IAPManagerTests : PersistenceFixture
     [Fact]
     public void BeforeInitialisation_PurchaseAndProductInfo_Fail()
     {
+        LogSink.AllowErrors("has not been initialized");
         var fresh = new GameObject("iap2").AddComponent<SC_M_IAPManager>();
         fresh.PurchaseProduct("com.wqz.credits.small");
         Assert.Null(fresh.GetProductInfo("com.wqz.credits.small"));

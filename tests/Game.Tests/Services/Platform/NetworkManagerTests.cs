@@ -68,6 +68,7 @@ public class NetworkManagerTests : PlatformFixture
     [Fact]
     public void AnnouncementWithoutListener_IsLogged_AndThePeriodicProbeGoesOn()
     {
+        LogSink.AllowErrors("SC_M_NetworkManager: Broadcasting message internet_reachability but no listener found.");
         SC_U_Messenger<bool>.RemoveListener(SC_U_MessengerEvents.INTERNET_REACHABILITY, _events.Add);
         var net = StartedOffline();
         net.Init();

@@ -18,12 +18,6 @@ public class NotificationManagerTests : PlatformFixture
         PlatformServices.Notifications = _notifications;
     }
 
-    public override void Dispose()
-    {
-        SC_GameSaveFile.ResetForTests();
-        SC_SettingsSaveFile.ResetForTests();
-        base.Dispose();
-    }
 
     private static SC_M_NotificationManager Started()
     {

@@ -3,14 +3,14 @@ using HorizonMiner.Engine.Platform;
 using HorizonMiner.Engine.Platform.Adverts;
 using HorizonMiner.Engine.Platform.Analytics;
 using HorizonMiner.Engine.Platform.Web;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.Services.Platform;
 
 /// <summary>A headless world with recorded analytics, the desktop advert service and a scripted probe.</summary>
-public abstract class PlatformFixture : IDisposable
+public abstract class PlatformFixture : GameTestBase
 {
-    protected readonly HeadlessHost Host = new();
-    protected readonly CapturingLogSink LogSink = new();
+    protected readonly HeadlessHost Host;
     protected readonly RecordingAnalyticsService Analytics = new();
     protected readonly ScriptedWebProbe Probe;
     protected readonly DesktopAdvertService Adverts;
@@ -18,10 +18,7 @@ public abstract class PlatformFixture : IDisposable
 
     protected PlatformFixture(bool online = true, string advertMode = "normal")
     {
-        SC_U_MessengerInternal.ResetForTests();
-        SC_SingletonRegistry.ResetAll();
-        PlatformServices.ResetForTests();
-        Log.AddSink(LogSink);
+        Host = new HeadlessHost();
         Directory.CreateDirectory(DataFolder);
         Host.World.App.PersistentDataPath = DataFolder;
         Probe = new ScriptedWebProbe(Host.World, online);
@@ -36,12 +33,8 @@ public abstract class PlatformFixture : IDisposable
 
     protected static T Make<T>() where T : Behaviour, new() => new GameObject(typeof(T).Name).AddComponent<T>();
 
-    public virtual void Dispose()
+    protected override void TearDown()
     {
-        Log.RemoveSink(LogSink);
-        SC_U_MessengerInternal.ResetForTests();
-        SC_SingletonRegistry.ResetAll();
-        PlatformServices.ResetForTests();
         Host.Dispose();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }

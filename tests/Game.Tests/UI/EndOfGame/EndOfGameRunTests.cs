@@ -1,5 +1,5 @@
 using HorizonMiner.App;
-using HorizonMiner.Content;
+using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.UI.EndOfGame;
 
@@ -8,27 +8,12 @@ namespace HorizonMiner.Game.Tests.UI.EndOfGame;
 /// end-of-run screen comes up and a tap on one of its buttons takes the player on.
 /// </summary>
 [Collection("Game")]
-public sealed class EndOfGameRunTests : IDisposable
+public sealed class EndOfGameRunTests : GameTestBase
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-eog-" + Guid.NewGuid().ToString("N"));
 
-    public EndOfGameRunTests() => ResetStatics();
-
-    // Each case boots the whole game in this process: nothing of a previous boot may linger.
-    private static void ResetStatics()
+    protected override void TearDown()
     {
-        SC_U_MessengerInternal.ResetForTests();
-        SC_SingletonRegistry.ResetAll();
-        SC_GameSaveFile.ResetForTests();
-        SC_SettingsSaveFile.ResetForTests();
-        HorizonMiner.Engine.Platform.PlatformServices.ResetForTests();
-        HorizonMiner.Engine.Localization.Localization.ResetProjectStartupSelectors();
-        GameContent.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        ResetStatics();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

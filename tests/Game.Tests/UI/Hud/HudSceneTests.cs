@@ -264,6 +264,7 @@ public class HudSceneTests : GameFixture
     [Fact]
     public void MissingResourceDisplay_IsLogged_AndDestroyingTheScreenRemovesOnlyWhatItAdded()
     {
+        LogSink.AllowErrors("SC_UI_S_HudScene: resource display is null");
         GameObject.DestroyImmediate(_hud.ResourceDisplay!.GameObject);
         _hud.ResourceDisplay = null;
         _hud.Init(_ship);
