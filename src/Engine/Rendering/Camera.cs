@@ -37,21 +37,7 @@ public sealed class Camera : Behaviour
     public static IReadOnlyList<Camera> All => World.Current == null ? Array.Empty<Camera>() : RenderingSystem.For(World.Current).Cameras;
 
     /// <summary>The first enabled camera tagged "MainCamera", by depth.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var all = All;
-            Camera? best = null;
-            for (int i = 0; i < all.Count; i++)
-            {
-                var c = all[i];
-                if (!c.IsAlive() || !c.IsActiveAndEnabled || c.Tag != "MainCamera") continue;
-                if (best == null || c.Depth < best.Depth) best = c;
-            }
-            return best;
-        }
-    }
+    public static Camera? Main => World.Current == null ? null : RenderingSystem.For(World.Current).MainCamera;
 
     /// <summary>The texture this camera draws into instead of the screen (the UI shows it).</summary>
     public RenderTexture? TargetRenderTexture

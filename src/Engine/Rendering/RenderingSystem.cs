@@ -57,8 +57,41 @@ public sealed class RenderingSystem : IWorldSystem
     internal void Add(PostProcessVolume v) { if (!_volumes.Contains(v)) _volumes.Add(v); }
     internal void Remove(PostProcessVolume v) => _volumes.Remove(v);
 
+    /// <summary>
+    /// Raised before a frame is drawn when another camera has become the main one (the first enabled
+    /// camera tagged "MainCamera", by depth), so per-camera settings can follow it; null when none is left.
+    /// </summary>
+    public event Action<Camera?>? MainCameraChanged;
+    private Camera? _lastMain;
+
+    /// <summary>The main camera of this world, as <see cref="Camera.Main"/> gives it for the current one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                var c = Cameras[i];
+                if (!c.IsAlive() || !c.IsActiveAndEnabled || c.Tag != "MainCamera") continue;
+                if (best == null || c.Depth < best.Depth) best = c;
+            }
+            return best;
+        }
+    }
+
+    private void NoticeMainCamera()
+    {
+        var main = MainCamera;
+        if (ReferenceEquals(main, _lastMain)) return;
+        _lastMain = main;
+        try { MainCameraChanged?.Invoke(main); }
+        catch (Exception ex) { Log.Exception(ex, "a main-camera listener failed"); }
+    }
+
     public void OnPostLateUpdate()
     {
+        NoticeMainCamera();
         var t = _world.Time;
         for (int i = 0; i < _particles.Count; i++)
         {

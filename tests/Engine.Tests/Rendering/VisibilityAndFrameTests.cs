@@ -212,6 +212,31 @@ public class VisibilityAndFrameTests : RenderTestBase
         Host.Step();
         Assert.Equal("CameraSky", Recorder.Last!.Views[0].Skybox);
     }
+
+    [Fact]
+    public void MainCameraChanged_IsRaisedOncePerNewMainCamera_BeforeTheFrameIsDrawn()
+    {
+        var seen = new List<string>();
+        Rendering.MainCameraChanged += c => seen.Add(c?.GameObject.Name ?? "none");
+        var first = MakeCamera("First", Vector3.Zero, depth: 1);
+        MakeCamera("Other", Vector3.Zero, main: false, depth: -5);
+        Host.Step();
+        Host.Step();
+        Assert.Equal(new[] { "First" }, seen);
+
+        // A lower depth wins; the frame of that step already has the listener's say.
+        var second = MakeCamera("Second", Vector3.Zero, depth: 0);
+        Rendering.MainCameraChanged += c => { if (c != null) c.Antialiasing = CameraAntialiasing.Fxaa; };
+        Host.Step();
+        Assert.True(Rendering.LastFrame.Views.Single(v => v.Camera == second).Post.Fxaa);
+
+        second.Enabled = false;
+        Host.Step();
+        first.GameObject.SetActive(false);
+        Host.Step();
+        Assert.Equal(new[] { "First", "Second", "First", "none" }, seen);
+        Assert.Null(Camera.Main);
+    }
 }
 
 internal sealed class Vec3Comparer : IEqualityComparer<Vector3>

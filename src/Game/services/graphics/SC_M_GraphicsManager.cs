@@ -22,6 +22,14 @@ public class SC_M_GraphicsManager : SC_BaseSingleton<SC_M_GraphicsManager>
     public Camera? cameraData;
     public SC_SettingsSaveFile? SettingSave;
 
+    /// <summary>
+    /// The anti-aliasing last applied, given to every camera that becomes the main one (each world scene
+    /// brings its own); none until a choice is applied, so a preset leaves the cameras as they are built.
+    /// </summary>
+    [NonSerialized] private EAntiAliasing? _antiAliasing;
+    [NonSerialized] private RenderingSystem? _rendering;
+    [NonSerialized] private Action<Camera?>? _onMainCamera;
+
     protected override void Awake()
     {
         // The four assets are the quality levels Low, Medium, High and Custom, in that order.
@@ -30,6 +38,27 @@ public class SC_M_GraphicsManager : SC_BaseSingleton<SC_M_GraphicsManager>
         MediumRenderPipelineAsset = Install(levels, 1, MediumRenderPipelineAsset);
         HighRenderPipelineAsset = Install(levels, 2, HighRenderPipelineAsset);
         CustomRenderPipelineAsset = Install(levels, 3, CustomRenderPipelineAsset);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _rendering = RenderingSystem.For(World.Require());
+        _onMainCamera ??= OnMainCameraChanged;
+        _rendering.MainCameraChanged += _onMainCamera;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_rendering != null && _onMainCamera != null) _rendering.MainCameraChanged -= _onMainCamera;
+        _rendering = null;
+    }
+
+    private void OnMainCameraChanged(Camera? camera)
+    {
+        if (!camera.IsAlive()) return;
+        cameraData = camera;
+        if (_antiAliasing is { } choice) SetAntiAliasing(camera!, choice);
     }
 
     private static RenderPipelineAsset Install(List<RenderPipelineAsset> levels, int index, RenderPipelineAsset? asset)
@@ -90,20 +119,18 @@ public class SC_M_GraphicsManager : SC_BaseSingleton<SC_M_GraphicsManager>
         }
     }
 
+    /// <summary>Sets the main camera's anti-aliasing, and that of every camera that becomes the main one later.</summary>
     public void ApplyAntiAliasing(EAntiAliasing antiAliasing)
     {
-        if (!cameraData.IsAlive()) cameraData = Camera.Main;
-        if (!cameraData.IsAlive())
-        {
-            Log.Warning("SC_M_GraphicsManager: No main camera to set anti-aliasing on");
-            return;
-        }
-        switch (antiAliasing)
-        {
-            case EAntiAliasing.FXAA: cameraData.Antialiasing = CameraAntialiasing.Fxaa; break;
-            case EAntiAliasing.Off: cameraData.Antialiasing = CameraAntialiasing.None; break;
-        }
+        if (antiAliasing != EAntiAliasing.Off && antiAliasing != EAntiAliasing.FXAA) return;
+        _antiAliasing = antiAliasing;
+        // At start-up no world scene, and so no main camera, is open yet: the first one gets it as it comes.
+        if (!cameraData.IsAlive() || cameraData!.Tag != "MainCamera") cameraData = Camera.Main;
+        if (cameraData.IsAlive()) SetAntiAliasing(cameraData!, antiAliasing);
     }
+
+    private static void SetAntiAliasing(Camera camera, EAntiAliasing antiAliasing) =>
+        camera.Antialiasing = antiAliasing == EAntiAliasing.FXAA ? CameraAntialiasing.Fxaa : CameraAntialiasing.None;
 
     public void ApplyParticleAmount(EParticleAmount amount) =>
         SC_U_Messenger<EParticleAmount>.Broadcast(SC_U_MessengerEvents.PARTICLE_SETTING_CHANGED, amount, EMessengerMode.DONT_REQUIRE_LISTENER);
