@@ -52,7 +52,7 @@ public class SC_UI_V_LevelContainerViewModel : SC_UI_V_ViewModel
     /// <summary>The profile's choice once the tutorial's run is done, else the tutorial level alone.</summary>
     private static List<SC_SO_LevelData?> LevelsOnOffer()
     {
-        var profile = Objects.FindObjectOfType<SC_AppInstance>(includeInactive: true);
+        var profile = SC_AppInstance.Existing;
         if (profile == null) return new List<SC_SO_LevelData?>();
         bool tutorialRunDone = SC_GameSaveFile.Instance.GetTutorialData().IsSectionComplete(ETutorialSection.Game);
         if (!tutorialRunDone) return new List<SC_SO_LevelData?> { profile.TutorialLevel };

@@ -32,7 +32,7 @@ public class SC_UI_V_LevelItemViewModel : SC_UI_V_ViewModel
     /// <summary>"AS-" and three digits, or in the debug view the level's own name.</summary>
     public string GetLevelName()
     {
-        var profile = Objects.FindObjectOfType<SC_AppInstance>(includeInactive: true);
+        var profile = SC_AppInstance.Existing;
         if (profile != null && profile.IsUsingDebugLevelView() && LevelData != null)
             return string.IsNullOrEmpty(LevelData.Name) ? LevelData.ID : LevelData.Name;
         return "AS-" + Rng.Range(0, 1000).ToString("000", System.Globalization.CultureInfo.InvariantCulture);

@@ -28,7 +28,7 @@ public class SC_UI_W_LevelDetails : SC_UI_W_Widget
     protected override void OnFirstEnabled()
     {
         base.OnFirstEnabled();
-        var graphics = Objects.FindObjectOfType<SC_M_GraphicsManager>(includeInactive: true);
+        var graphics = SC_M_GraphicsManager.Existing;
         AreRenderTexturesActive = graphics != null && graphics.GetRenderTexturesEnabled();
         OnRenderTextureSettingChanged(AreRenderTexturesActive);
         if (AreRenderTexturesActive) SetLoading(true);
