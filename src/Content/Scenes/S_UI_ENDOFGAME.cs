@@ -38,7 +38,7 @@ public static class S_UI_ENDOFGAME
         var header = panel.Child("Header").At(Ui.Top, new Vector2(PanelWidth - 80, 120), new Vector2(0, -40));
         // Bound labels carry no key of their own: an authored key would win when the label wakes.
         header.LocText(UIStyle.TitleSize, UIStyle.Accent, TextAlignment.Center);
-        header.Bind<SC_UI_LocTextBind>("HeaderText");
+        header.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_EndOfGameViewModel.HeaderText));
 
         BuildVictory(panel, screen);
         BuildDefeat(panel, screen);
@@ -54,25 +54,28 @@ public static class S_UI_ENDOFGAME
     private static void BuildVictory(RectTransform panel, SC_UI_S_EndOfGameScene screen)
     {
         var victory = panel.Child("Victory").Stretch(50, 0, 50, 180);
-        victory.Bind<SC_UI_VisibilityBind>("VictoryVisibility");
+        victory.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.VictoryVisibility));
         var sheet = UISkin.InstallSpriteSheet();
-        ResourceRow(victory, "Iron", 0, sheet.Sprites[1], UIStyle.Iron, "Iron");
-        ResourceRow(victory, "Nickel", 1, sheet.Sprites[2], UIStyle.Nickel, "Nickel");
-        ResourceRow(victory, "Platinum", 2, sheet.Sprites[3], UIStyle.Platinum, "Platinum");
+        ResourceRow(victory, "Iron", 0, sheet.Sprites[1], UIStyle.Iron,
+            nameof(SC_UI_V_EndOfGameViewModel.IronGainedResourceTicker), nameof(SC_UI_V_EndOfGameViewModel.IronConversionString), nameof(SC_UI_V_EndOfGameViewModel.IronCreditsTicker));
+        ResourceRow(victory, "Nickel", 1, sheet.Sprites[2], UIStyle.Nickel,
+            nameof(SC_UI_V_EndOfGameViewModel.NickelGainedResourceTicker), nameof(SC_UI_V_EndOfGameViewModel.NickelConversionString), nameof(SC_UI_V_EndOfGameViewModel.NickelCreditsTicker));
+        ResourceRow(victory, "Platinum", 2, sheet.Sprites[3], UIStyle.Platinum,
+            nameof(SC_UI_V_EndOfGameViewModel.PlatinumGainedResourceTicker), nameof(SC_UI_V_EndOfGameViewModel.PlatinumConversionString), nameof(SC_UI_V_EndOfGameViewModel.PlatinumCreditsTicker));
 
         var total = victory.Child("Total").At(Ui.Top, new Vector2(PanelWidth - 100, 100), new Vector2(0, -370));
         total.Image(UISkin.Pill, UIStyle.PanelFillLight);
         total.Child("Caption").Stretch(36, 0, 500, 0).LocText(UIStyle.BodySize, UIStyle.Soft, TextAlignment.Left, "Game", "EndOfGame_Total");
         var totalNumber = total.Child("Amount").Stretch(300, 0, 36, 0);
         Ticker(totalNumber, UIStyle.HeadingSize, UIStyle.Coin, TextAlignment.Right, credits: true, playAudio: true);
-        totalNumber.Bind<SC_UI_NumericTextTickerBind>("GainedCreditsTicker");
+        totalNumber.Bind<SC_UI_NumericTextTickerBind>(nameof(SC_UI_V_EndOfGameViewModel.GainedCreditsTicker));
 
-        Meter(victory, "CargoMeter", -500, "EndOfGame_Cargo", CargoColour, "CargoSpaceValue");
-        Meter(victory, "HealthMeter", -590, "EndOfGame_Health", HealthColour, "HealthValue");
+        Meter(victory, "CargoMeter", -500, "EndOfGame_Cargo", CargoColour, nameof(SC_UI_V_EndOfGameViewModel.CargoSpaceValue));
+        Meter(victory, "HealthMeter", -590, "EndOfGame_Health", HealthColour, nameof(SC_UI_V_EndOfGameViewModel.HealthValue));
 
         var resumed = victory.Child("Resumed").At(Ui.Top, new Vector2(PanelWidth - 100, 50), new Vector2(0, -670));
         resumed.LocText(UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Center, "Game", "EndOfGame_Resumed");
-        resumed.Bind<SC_UI_VisibilityBind>("HasResumedGameVisibility");
+        resumed.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.HasResumedGameVisibility));
 
         var multiply = victory.Child("MultiplyButton").At(Ui.Top, new Vector2(760, 120), new Vector2(0, -730));
         multiply.Button(positive: true).OnClick.AddPersistent(screen, nameof(SC_UI_S_EndOfGameScene.OnAdMutiplyResourcesClicked));
@@ -80,7 +83,8 @@ public static class S_UI_ENDOFGAME
     }
 
     /// <summary>Icon, amount mined, credit factor and the credits it became, on one line.</summary>
-    private static void ResourceRow(RectTransform parent, string name, int index, Sprite icon, Color colour, string prefix)
+    private static void ResourceRow(RectTransform parent, string name, int index, Sprite icon, Color colour,
+        string resourceProperty, string conversionProperty, string creditsProperty)
     {
         var row = parent.Child(name).At(Ui.Top, new Vector2(PanelWidth - 100, 104), new Vector2(0, -index * 120f));
         row.Image(UISkin.Pill, new Color(1, 1, 1, 0.1f));
@@ -88,18 +92,18 @@ public static class S_UI_ENDOFGAME
         var amount = row.Child("Amount").At(Ui.Left, new Vector2(220, 80), new Vector2(120, 0));
         amount.Pivot = new Vector2(0, 0.5f);
         Ticker(amount, UIStyle.BodySize, colour, TextAlignment.Left, credits: false, playAudio: false);
-        amount.Bind<SC_UI_NumericTextTickerBind>(prefix + "GainedResourceTicker");
+        amount.Bind<SC_UI_NumericTextTickerBind>(resourceProperty);
 
         var factor = row.Child("Factor").At(Ui.Left, new Vector2(180, 80), new Vector2(350, 0));
         factor.Pivot = new Vector2(0, 0.5f);
         factor.Child("Times").At(Ui.Left, new Vector2(40, 80), Vector2.Zero).Text("x", UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Left);
         var factorValue = factor.Child("Value").Stretch(40, 0, 0, 0);
         factorValue.Text("", UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Left).WordWrap = false;
-        factorValue.Bind<SC_UI_TextBind>(prefix + "ConversionString");
+        factorValue.Bind<SC_UI_TextBind>(conversionProperty);
 
         var credits = row.Child("Credits").Stretch(540, 0, 30, 0);
         Ticker(credits, UIStyle.BodySize, UIStyle.Coin, TextAlignment.Right, credits: true, playAudio: false);
-        credits.Bind<SC_UI_NumericTextTickerBind>(prefix + "CreditsTicker");
+        credits.Bind<SC_UI_NumericTextTickerBind>(creditsProperty);
     }
 
     // ---- defeat ------------------------------------------------------------------------------------
@@ -107,7 +111,7 @@ public static class S_UI_ENDOFGAME
     private static void BuildDefeat(RectTransform panel, SC_UI_S_EndOfGameScene screen)
     {
         var defeat = panel.Child("Defeat").Stretch(50, 0, 50, 180);
-        defeat.Bind<SC_UI_VisibilityBind>("DefeatVisibility");
+        defeat.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.DefeatVisibility));
         var sheet = UISkin.InstallSpriteSheet();
         defeat.Child("Icon").At(Ui.Top, new Vector2(220, 220), new Vector2(0, -40)).Image(sheet.Sprites[4], UIStyle.Error);
         defeat.Child("Body").At(Ui.Top, new Vector2(PanelWidth - 140, 180), new Vector2(0, -300))
@@ -122,8 +126,8 @@ public static class S_UI_ENDOFGAME
         noWifi.Child("Text").Stretch(30, 90, 30, 10).LocText(UIStyle.SmallSize, UIStyle.Warning, TextAlignment.Center, "Game", "EndOfGame_NoWifi");
         var countdown = noWifi.Child("Countdown").Stretch(30, 0, 30, 100);
         countdown.Text("", UIStyle.TitleSize, UIStyle.Warning).WordWrap = false;
-        countdown.Bind<SC_UI_TextBind>("NoWifiCountdownString");
-        noWifi.Bind<SC_UI_VisibilityBind>("NoWifiVisibility");
+        countdown.Bind<SC_UI_TextBind>(nameof(SC_UI_V_EndOfGameViewModel.NoWifiCountdownString));
+        noWifi.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.NoWifiVisibility));
     }
 
     // ---- next asteroid -------------------------------------------------------------------------------
@@ -135,7 +139,7 @@ public static class S_UI_ENDOFGAME
         container.Pivot = new Vector2(0.5f, 1f);
         container.SizeDelta = new Vector2(PanelWidth - 100, screen.SizeOfNewAsteroidAt3);
         container.AnchoredPosition = new Vector2(0, -1050);
-        container.Bind<SC_UI_VisibilityBind>("NextAsteroidVisibility");
+        container.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.NextAsteroidVisibility));
         screen.NewAsteroidContainer = container;
 
         // Slides in from the right once the results have counted up.
@@ -150,14 +154,14 @@ public static class S_UI_ENDOFGAME
         gains.SizeDelta = new Vector2(-60, 60);
         gains.AnchoredPosition = new Vector2(0, 96);
         gains.LocText(UIStyle.SmallSize, UIStyle.Text, TextAlignment.Center);
-        gains.Bind<SC_UI_LocTextBind>("GainsText");
+        gains.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_EndOfGameViewModel.GainsText));
         var potential = slide.Child("PotentialGains").Stretch(30, 0, 30, 0);
         potential.AnchorMax = new Vector2(1, 0);
         potential.Pivot = new Vector2(0.5f, 0);
         potential.SizeDelta = new Vector2(-60, 70);
         potential.AnchoredPosition = new Vector2(0, 24);
         potential.LocText(UIStyle.SmallSize, UIStyle.Accent, TextAlignment.Center);
-        potential.Bind<SC_UI_LocTextBind>("PotentialGainsText");
+        potential.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_EndOfGameViewModel.PotentialGainsText));
     }
 
     /// <summary>Half of the panel: a caption and the rows of one asteroid under it.</summary>
@@ -187,13 +191,13 @@ public static class S_UI_ENDOFGAME
         var icon = rt.Child("Icon").At(Ui.Left, new Vector2(56, 56), new Vector2(4, 0));
         icon.Pivot = new Vector2(0, 0.5f);
         icon.Image(null).PreserveAspect = true;
-        icon.Bind<SC_UI_ImageBind>("LevelStatIcon");
+        icon.Bind<SC_UI_ImageBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatIcon));
         var name = rt.Child("Name").Stretch(70, 0, 130, 0);
         name.LocText(UIStyle.SmallSize, UIStyle.Text, TextAlignment.Left);
-        name.Bind<SC_UI_LocTextBind>("LevelStatNameText");
+        name.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatNameText));
         var value = rt.Child("Value").Stretch(300, 0, 6, 0);
         value.LocText(UIStyle.SmallSize, UIStyle.Accent, TextAlignment.Right);
-        value.Bind<SC_UI_LocTextBind>("LevelStatValueText");
+        value.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatValueText));
         go.AddComponent<SC_UI_W_LevelStatItem>();
         return go;
     }
@@ -220,15 +224,15 @@ public static class S_UI_ENDOFGAME
         again.Prefer(width: 330, height: UIStyle.ButtonHeight);
         again.Button(positive: true).OnClick.AddPersistent(screen, nameof(SC_UI_S_EndOfGameScene.OnPlayAgainButtonClicked));
         again.Child("Caption").Fill(10).LocText(UIStyle.ButtonTextSize, UIStyle.Ink, TextAlignment.Center, "Game", "EndOfGame_PlayAgain");
-        again.Bind<SC_UI_VisibilityBind>("NextAsteroidVisibility");
+        again.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.NextAsteroidVisibility));
 
         var tutorial = bar.Child("TutorialButton");
         tutorial.Prefer(width: 330, height: UIStyle.ButtonHeight);
         tutorial.Button(positive: true).OnClick.AddPersistent(screen, nameof(SC_UI_S_EndOfGameScene.OnTutorialButtonPressed));
         var caption = tutorial.Child("Caption").Fill(10);
         caption.LocText(UIStyle.ButtonTextSize, UIStyle.Ink, TextAlignment.Center);
-        caption.Bind<SC_UI_LocTextBind>("TutorialButtonText");
-        tutorial.Bind<SC_UI_VisibilityBind>("TutorialVisibility");
+        caption.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_EndOfGameViewModel.TutorialButtonText));
+        tutorial.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.TutorialVisibility));
     }
 
     // ---- animation -----------------------------------------------------------------------------------

@@ -122,9 +122,9 @@ public static class S_UI_HUD
         var row = bar.Row(18, TextAlignment.Left);
         row.ChildForceExpandHeight = true;
         var sheet = UISkin.InstallSpriteSheet();
-        Counter(bar, "Iron", sheet.Sprites[1], UIStyle.Iron, "IronAmount");
-        Counter(bar, "Nickel", sheet.Sprites[2], UIStyle.Nickel, "NickelAmount");
-        Counter(bar, "Platinum", sheet.Sprites[3], UIStyle.Platinum, "PlatinumAmount");
+        Counter(bar, "Iron", sheet.Sprites[1], UIStyle.Iron, nameof(SC_UI_V_ResourceDisplayViewModel.IronAmount));
+        Counter(bar, "Nickel", sheet.Sprites[2], UIStyle.Nickel, nameof(SC_UI_V_ResourceDisplayViewModel.NickelAmount));
+        Counter(bar, "Platinum", sheet.Sprites[3], UIStyle.Platinum, nameof(SC_UI_V_ResourceDisplayViewModel.PlatinumAmount));
         screen.ResourceDisplay = bar.GameObject.AddComponent<SC_UI_W_ResourceDisplay>();
     }
 
@@ -154,7 +154,7 @@ public static class S_UI_HUD
     private static void BuildMiner(RectTransform content, SC_UI_S_HudScene screen)
     {
         var cargo = content.Child("CargoMeter").At(Ui.TopLeft, new Vector2(560, 64), new Vector2(36, -170));
-        Meter(cargo, "HUD_Cargo", CargoColour, "CargoValue");
+        Meter(cargo, "HUD_Cargo", CargoColour, nameof(SC_UI_V_HudViewModel.CargoValue));
 
         var tracker = content.Child("LevelLocation").At(Ui.Right, new Vector2(150, 1080), new Vector2(-24, 40));
         BuildTracker(tracker, screen);
@@ -225,14 +225,14 @@ public static class S_UI_HUD
         column.ChildForceExpandWidth = true;
         var health = meters.Child("HealthMeter");
         health.Prefer(height: 64);
-        Meter(health, "HUD_Health", HealthColour, "HealthValue");
+        Meter(health, "HUD_Health", HealthColour, nameof(SC_UI_V_HudViewModel.HealthValue));
         var fuel = meters.Child("FuelMeter");
         fuel.Prefer(height: 64);
-        Meter(fuel, "HUD_Fuel", FuelColour, "FuelValue");
-        fuel.Bind<SC_UI_VisibilityBind>("FuelVisibility");
+        Meter(fuel, "HUD_Fuel", FuelColour, nameof(SC_UI_V_HudViewModel.FuelValue));
+        fuel.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_HudViewModel.FuelVisibility));
         var energy = meters.Child("EnergyMeter");
         energy.Prefer(height: 64);
-        Meter(energy, "HUD_Energy", EnergyColour, "EnergyValue");
+        Meter(energy, "HUD_Energy", EnergyColour, nameof(SC_UI_V_HudViewModel.EnergyValue));
         screen.HealthBarTransform = meters;
 
         var buttons = content.Child("AbilityButtons").Stretch(0, 0, 0, 0);
@@ -259,7 +259,7 @@ public static class S_UI_HUD
         var glow = button.Child("On").Fill(-14).Image(RingSprite(), UIStyle.Accent);
         var icon = button.Child("Icon").Fill(44);
         icon.Image(BlankSprite()).PreserveAspect = true;
-        icon.Bind<SC_UI_ImageBind>("AbilityIcon");
+        icon.Bind<SC_UI_ImageBind>(nameof(SC_UI_V_HudViewModel.AbilityIcon));
         toggle = button.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         toggle.Graphic = glow;
@@ -273,7 +273,7 @@ public static class S_UI_HUD
     private static void BuildLaunch(RectTransform content, SC_UI_S_HudScene screen)
     {
         var mining = content.Child("Mining").Fill();
-        mining.Bind<SC_UI_VisibilityBind>("MiningEfficiencyVisibility");
+        mining.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_HudViewModel.MiningEfficiencyVisibility));
 
         var barFrame = mining.Child("MiningEfficiencyBar").At(Ui.Left, new Vector2(150, 820), new Vector2(40, 40));
         barFrame.Image(UISkin.Panel, new Color(1, 1, 1, 0.9f));

@@ -34,25 +34,25 @@ public static class S_UI_MESSAGE
         var title = column.Child("Title");
         title.LocText(UIStyle.HeadingSize, UIStyle.Accent);
         title.Prefer(height: 90);
-        title.Bind<SC_UI_LocTextBind>("MessageTitleText");
+        title.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_MessageViewModel.MessageTitleText));
 
         var body = column.Child("Body");
         body.LocText(UIStyle.BodySize, UIStyle.Text);
         body.Prefer(height: 330);
-        body.Bind<SC_UI_LocTextBind>("MessageBodyText");
+        body.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_MessageViewModel.MessageBodyText));
 
         var loading = column.Child("Loading");
         loading.Prefer(height: 140);
         var ring = loading.Child("Ring").At(Ui.Centre, new Vector2(130, 130));
         ring.Image(UISkin.Ring);
         ring.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
-        loading.Bind<SC_UI_VisibilityBind>("LoadingVisibility");
+        loading.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_MessageViewModel.LoadingVisibility));
 
         var buttons = column.Child("Buttons");
         buttons.Prefer(height: UIStyle.ButtonHeight);
         var row = buttons.Row(40, TextAlignment.Center);
         row.ChildForceExpandHeight = true;
-        buttons.Bind<SC_UI_VisibilityBind>("ButtonVisibility");
+        buttons.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_MessageViewModel.ButtonVisibility));
 
         var template = ButtonTemplate();
 
@@ -84,7 +84,7 @@ public static class S_UI_MESSAGE
         var caption = rt.Child("Caption").Fill(10);
         caption.LocText(UIStyle.ButtonTextSize, UIStyle.Ink);
         caption.GameObject.GetComponent<Label>()!.Text = "";
-        caption.Bind<SC_UI_LocTextBind>("ButtonText");
+        caption.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_MessageButtonViewModel.ButtonText));
         var widget = go.AddComponent<SC_UI_W_MessageButton>();
         widget.NormalButtonImage = UISkin.Button;
         widget.NormalButtonImagePressed = UISkin.ButtonPressed;

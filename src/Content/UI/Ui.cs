@@ -211,7 +211,7 @@ public static class Ui
         var on = trt.Child("On").Fill().Image(UISkin.Button);
         var caption = trt.Child("Caption").Fill(10);
         caption.LocText(UIStyle.ButtonTextSize, UIStyle.Text);
-        caption.Bind<SC_UI_LocTextBind>("TabName");
+        caption.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_TabButtonViewModel.TabName));
         var toggle = template.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;
         toggle.Graphic = on;
