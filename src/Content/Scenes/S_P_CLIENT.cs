@@ -1,8 +1,9 @@
 namespace HorizonMiner.Content.Scenes;
 
 /// <summary>
-/// The client scene: the application state machine, whose start-up load holds the scene open, and the
-/// service managers it loads. Closed and opened again only when the application restarts.
+/// The client scene: the application state machine, whose start-up load holds the scene open, the
+/// service managers it loads and the gesture manager. Closed and opened again only when the application
+/// restarts.
 /// </summary>
 public static class S_P_CLIENT
 {
@@ -32,6 +33,13 @@ public static class S_P_CLIENT
         Manager<SC_M_IAPManager>(managers);
         Manager<SC_M_NotificationManager>(managers);
         Rendering.RenderAssets.AddGraphicsManager(managers);
+        // Swipes move the carousels, double taps switch the ship's ability.
+        var gestures = Manager<SC_M_GestureManager>(managers);
+        gestures.MinDistanceForSwipeInches = 0.2f;
+        gestures.MaxSwipeDistanceInches = 1.5f;
+        gestures.DetectSwipeOnlyAfterRelease = false;
+        gestures.MaxHoldTimeForTap = 0.5f;
+        gestures.TimeBetweenTaps = 1f;
     }
 
     private static T Manager<T>(Transform parent) where T : Component, new() =>

@@ -100,6 +100,27 @@ public class BootTests : GameFixture
         Assert.Same(second, SC_AppStateMachine.Instance);
     }
 
+    [Theory]
+    [InlineData(null, "S_G_MENU")]
+    [InlineData(EApplicationState.GAME_INIT, "S_G_MAIN")]
+    public void NormalStart_FindsEveryManagerInItsScene_NoneIsMadeByALookUp(EApplicationState? initial, string world)
+    {
+        GameContent.InitialStateOverride = initial;
+        GameContent.RegisterScenes(World);
+        Assert.True(GameContent.Boot(World));
+        Assert.True(Host.StepUntil(() => World.Scenes.GetLoaded(world) != null && !SC_M_SceneManager.Instance!.OpeningScenes
+                                         && World.Scenes.GetLoaded("S_UI_LOADING") == null, 3000));
+        Host.StepSeconds(5f);
+
+        Assert.DoesNotContain(LogSink.All, l => l.StartsWith("[Singleton] An instance of ", StringComparison.Ordinal));
+        // The gesture manager the ship and the carousels listen to is the client scene's, with its authored values.
+        var gestures = Objects.FindObjectsOfType<SC_M_GestureManager>();
+        Assert.Single(gestures);
+        Assert.Equal("S_P_CLIENT", gestures[0].GameObject.Scene!.Name);
+        Assert.Equal((0.2f, 1.5f, false, 0.5f, 1f), (gestures[0].MinDistanceForSwipeInches, gestures[0].MaxSwipeDistanceInches,
+            gestures[0].DetectSwipeOnlyAfterRelease, gestures[0].MaxHoldTimeForTap, gestures[0].TimeBetweenTaps));
+    }
+
     [Fact]
     public void SceneIdentifiers_EachHaveABuilderWhoseRootNamesIt()
     {
