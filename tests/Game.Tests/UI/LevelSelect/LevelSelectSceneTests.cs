@@ -1,82 +1,139 @@
 using System.Text.RegularExpressions;
-using HorizonMiner.Content;
 using HorizonMiner.Engine.UI;
-using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.UI.LevelSelect;
 
 /// <summary>
 /// The shipped level select over the booted front end, opened and handed its list the way the menu
-/// screen does it.
+/// screen does it; levels chosen by tapping them.
 /// </summary>
 [Collection("Game")]
-public class LevelSelectSceneTests : GameFixture
+public class LevelSelectSceneTests : FrontEndBoot
 {
-    private SC_M_MetaManager Boot(bool tutorialRunDone)
-    {
-        WriteSaveWithTutorial(t =>
-        {
-            if (tutorialRunDone) t.CompletedTutorialSections.AddRange(new[] { ETutorialSection.Meta_First, ETutorialSection.Game });
-        });
-        Rng.Reseed(1234);
-        GameContent.RegisterScenes(World);
-        Assert.True(GameContent.Boot(World));
-        var machine = () => Objects.FindObjectOfType<SC_AppStateMachine>();
-        // The front end is up once its manager has entered the hangar and no scene is coming or going.
-        var meta = () => machine()?.GetMetaManager() as SC_M_MetaManager;
-        Assert.True(Host.StepUntil(() => meta()?.CurrentMetaState == EMetaState.Hanger && !SC_M_SceneManager.Instance!.OpeningScenes
-                                         && !SC_M_SceneManager.Instance.ClosingScenes, 6000));
-        return meta()!;
-    }
-
     private SC_UI_S_LevelScene Open(SC_UI_V_LevelContainerViewModel list)
     {
-        SC_M_SceneManager.Instance!.OpenScene(null, false, EScene.S_UI_LEVELSELECT);
-        Assert.True(Host.StepUntil(() => SC_M_SceneManager.Instance!.IsSceneOpen(EScene.S_UI_LEVELSELECT) && !SC_M_SceneManager.Instance.OpeningScenes, 300));
-        var screen = SC_M_SceneManager.Instance!.GetRootObjectInScene(EScene.S_UI_LEVELSELECT)!.GetComponent<SC_UI_S_LevelScene>()!;
+        Scenes.OpenScene(null, false, EScene.S_UI_LEVELSELECT);
+        Assert.True(Host.StepUntil(() => Scenes.IsSceneOpen(EScene.S_UI_LEVELSELECT) && !Scenes.OpeningScenes, 300));
+        var screen = LevelScene!;
         screen.Init(list);
         Host.StepSeconds(0.5f);
         return screen;
     }
 
+    private SC_UI_V_LevelContainerViewModel NewList()
+    {
+        var list = new SC_UI_V_LevelContainerViewModel();
+        list.Init(Meta);
+        return list;
+    }
+
     private static List<string> Names(SC_UI_S_LevelScene screen) =>
         screen.LevelContainer!.LevelItemObjects.Select(o => o.GetComponentInChildren<Label>()!.Text).ToList();
+
+    private static RectTransform Entry(SC_UI_S_LevelScene screen, int i) => (RectTransform)screen.LevelContainer!.LevelItemObjects[i].Transform;
 
     [Fact]
     public void BeforeTheTutorialRun_OnlyTheTutorialLevel_InItsOwnGroup()
     {
-        var meta = Boot(tutorialRunDone: false);
-        var list = new SC_UI_V_LevelContainerViewModel();
-        list.Init(meta);
+        Boot(tutorialRunDone: false);
+        var list = NewList();
         var screen = Open(list);
 
         var levels = list.GetAbilityViewModels().Select(v => v.GetLevelData()!.ID).ToList();
-        Assert.Equal(new[] { SC_AppInstance.Instance!.TutorialLevel!.ID }, levels);
+        Assert.Equal(new[] { Profile.TutorialLevel!.ID }, levels);
         Assert.Single(screen.LevelContainer!.LevelItemObjects);
         var groups = screen.LevelContainer.EasyParent!.Parent!.Parent!;
         Assert.Equal(new[] { true, false, false }, new[] { "Easy", "Medium", "Hard" }.Select(g => groups.Find(g)!.GameObject.ActiveSelf));
-        Assert.Equal(SC_AppInstance.Instance.TutorialLevel, SC_AppInstance.Instance.GetCurrentLevel());
-        Assert.Empty(LogSink.Messages(LogLevel.Error));
+        Assert.Equal(Profile.TutorialLevel, Profile.GetCurrentLevel());
     }
 
     [Fact]
     public void Names_ReadASAndThreeDigits_SameAtEveryOpening_NewOnTheNextVisit()
     {
-        var meta = Boot(tutorialRunDone: true);
-        var list = new SC_UI_V_LevelContainerViewModel();
-        list.Init(meta);
+        Boot();
+        var list = NewList();
         var screen = Open(list);
         var first = Names(screen);
         Assert.InRange(first.Count, 3, 9);
         Assert.All(first, n => Assert.Matches(new Regex("^AS-[0-9]{3}$"), n));
 
-        SC_M_SceneManager.Instance!.CloseScene(null, EScene.S_UI_LEVELSELECT);
-        Assert.True(Host.StepUntil(() => !SC_M_SceneManager.Instance.IsSceneOpen(EScene.S_UI_LEVELSELECT), 300));
+        Scenes.CloseScene(null, EScene.S_UI_LEVELSELECT);
+        Assert.True(Host.StepUntil(() => !Scenes.IsSceneOpen(EScene.S_UI_LEVELSELECT), 300));
         Assert.Equal(first, Names(Open(list)));
 
-        var nextVisit = new SC_UI_V_LevelContainerViewModel();
-        nextVisit.Init(meta);
+        var nextVisit = NewList();
         Assert.NotEqual(first, nextVisit.GetAbilityViewModels().Select(v => v.LevelNameString).ToList());
-        Assert.Empty(LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void RenderTexturesOff_ShowsTheLevelsPicture_NeverALoadingRing()
+    {
+        Boot(quality: EGraphicsQuality.Medium);
+        var screen = Open(NewList());
+        var details = screen.LevelContainer!.LevelDetails!;
+        var capture = Objects.FindObjectOfType<SC_AsteroidCaptureController>()!;
+
+        for (int i = 0; i < 2; i++)
+        {
+            if (i == 1) Tap(Entry(screen, 1));
+            Host.StepFrames(10);
+            var level = Profile.GetCurrentLevel()!;
+            Assert.Equal(screen.LevelContainer.GetDataContext<SC_UI_V_LevelContainerViewModel>()!.GetAbilityViewModels()[i].GetLevelData(), level);
+            Assert.True(details.FallbackImage!.Enabled);
+            Assert.NotNull(details.FallbackImage.Sprite);
+            Assert.Equal(Path.GetFileName(level.MiningAsteroidData!.FallbackAsteroidSprite.RuntimeKey), details.FallbackImage.Sprite!.Name);
+            Assert.False(details.CaptureImage!.Enabled);
+            Assert.False(details.CaptureLoadingObject!.ActiveSelf);
+            Assert.Null(capture.SpawnedAsteroid);
+            Assert.False(capture.CaptureCamera!.Enabled);
+        }
+    }
+
+    [Fact]
+    public void RenderTexturesOn_ShowsTheTurningAsteroidInFrontOfTheCaptureCamera_ARingWhileItLoads()
+    {
+        Boot(quality: EGraphicsQuality.High);
+        var list = NewList();
+        var screen = Open(list);
+        var details = screen.LevelContainer!.LevelDetails!;
+        var capture = Objects.FindObjectOfType<SC_AsteroidCaptureController>()!;
+        int requests = 0;
+        bool ringOnRequest = false;
+        SC_U_Messenger<string>.AddListener(SC_U_MessengerEvents.ASTEROID_CAPTURE_TARGET_REQUEST, _ =>
+        {
+            requests++;
+            ringOnRequest = details.CaptureLoadingObject!.ActiveSelf && !details.CaptureImage!.Enabled;
+        });
+
+        Assert.True(Host.StepUntil(() => capture.SpawnedAsteroid != null, 120));
+        Host.StepFrames(2);
+        Assert.True(details.CaptureImage!.Enabled);
+        Assert.Same(capture.CaptureCamera!.TargetTexture, details.CaptureImage.Texture);
+        Assert.False(details.FallbackImage!.Enabled);
+        Assert.False(details.CaptureLoadingObject!.ActiveSelf);
+        Assert.True(capture.CaptureCamera.Enabled);
+
+        // In front of the capture camera, and turning.
+        var camera = capture.CaptureCamera;
+        var p = camera.WorldToViewportPoint(capture.SpawnedAsteroid!.Transform.Position);
+        Assert.InRange(p.X, 0.3f, 0.7f);
+        Assert.InRange(p.Y, 0.3f, 0.7f);
+        Assert.True(p.Z > camera.NearClipPlane);
+        var before = capture.SpawnedAsteroid.Transform.Rotation;
+        Host.StepSeconds(1f);
+        Assert.True(Quaternion.Dot(before, capture.SpawnedAsteroid.Transform.Rotation) < 0.9999f, "the preview asteroid does not turn");
+
+        // Another level: the ring until its asteroid stands there; the chosen one again asks for nothing.
+        var old = capture.SpawnedAsteroid;
+        Tap(Entry(screen, 1));
+        Assert.Equal(1, requests);
+        Assert.True(ringOnRequest);
+        Assert.True(Host.StepUntil(() => capture.SpawnedAsteroid != null && capture.SpawnedAsteroid != old, 120));
+        Host.StepFrames(2);
+        Assert.False(details.CaptureLoadingObject.ActiveSelf);
+        Assert.True(details.CaptureImage.Enabled);
+        Assert.Equal(list.GetAbilityViewModels()[1].GetLevelData()!.ID, capture.LastCapturedRequestLevelID);
+        Tap(Entry(screen, 1));
+        Assert.Equal(1, requests);
     }
 }
