@@ -16,6 +16,8 @@ public sealed class Options
     public string? LogFile;
     public int? Seed;
     public string? CheckScreenshot;
+    /// <summary>--window-size: the window's inner size in pixels; null picks one that fits the monitor.</summary>
+    public (int Width, int Height)? WindowSize;
     public bool Help;
 
     public const string Usage = """
@@ -30,6 +32,7 @@ public sealed class Options
           --scene NAME           open this one scene instead of the normal start
           --log FILE             also write the log to FILE
           --seed N               seed for the random number generator
+          --window-size WxH      open the window at W by H pixels (default: 540x960, smaller if the screen is)
           --check-screenshot FILE  exit 0 if the PNG shows a picture, 1 if it is blank or unreadable
           --help                 this text
         """;
@@ -64,6 +67,7 @@ public sealed class Options
                 case "--log": o.LogFile = Value(); break;
                 case "--seed": o.Seed = (int)ParseLong(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
+                case "--window-size": o.WindowSize = ParseSize(a, Value()); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new OptionsException("Unknown option '" + a + "'.");
             }
@@ -71,6 +75,18 @@ public sealed class Options
         if (o.Screenshot != null && o.Frames <= 0)
             throw new OptionsException("--screenshot needs --frames (the screenshot is the last frame).");
         return o;
+    }
+
+    /// <summary>"WxH" (or "W×H"), at least the window's 180×320 minimum.</summary>
+    private static (int, int) ParseSize(string option, string value)
+    {
+        var parts = value.Split('x', 'X', '×');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 180 && h >= 320 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new OptionsException(option + " needs WIDTHxHEIGHT in pixels, at least 180x320, not '" + value + "'.");
     }
 
     private static long ParseLong(string option, string value, long min, long max = long.MaxValue)

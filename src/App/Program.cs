@@ -46,6 +46,7 @@ public static class Program
             InputScript? script = options.Script == null ? null : InputScript.Load(options.Script);
             bool booted = options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
             if (!booted) return 1;
+            if (ScriptMissedAStep(script)) return 3;
             Log.Info("HorizonMiner: exited cleanly.");
             return 0;
         }
@@ -67,8 +68,10 @@ public static class Program
 
     private static bool RunHeadless(Options o, InputScript? script)
     {
-        using var host = new HeadlessHost(new SystemClock()) { Script = script, AdvanceClockWithFrames = false };
-        Prepare(host.World, o);
+        // A headless run of a window size draws nothing, but its game surface is the one that window would show.
+        var (width, height) = o.WindowSize is { } size ? Letterbox.SurfaceFor(size.Width, size.Height) : (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
+        using var host = new HeadlessHost(new SystemClock(), width, height) { Script = script, AdvanceClockWithFrames = false };
+        Prepare(host.World, o, script);
         if (o.Screenshot != null) Log.Warning("HorizonMiner: --screenshot needs the window; ignored with --headless.");
         if (!GameBoot.Start(host.World, o)) return false;
         float dt = o.FixedDt ?? HeadlessHost.DefaultDelta;
@@ -88,7 +91,7 @@ public static class Program
 
     private static bool RunWindow(Options o, InputScript? script)
     {
-        using var host = new RaylibWindowHost(new SystemClock())
+        using var host = new RaylibWindowHost(new SystemClock(), o.WindowSize)
         {
             Script = script,
             FixedDelta = o.FixedDt,
@@ -96,15 +99,26 @@ public static class Program
             FinalScreenshot = o.Screenshot,
         };
         using var scene3D = Render3DPass.Register();
-        Prepare(host.World, o);
+        Prepare(host.World, o, script);
         if (!GameBoot.Start(host.World, o)) return false;
         host.Run();
         return true;
     }
 
-    /// <summary>Folders and process settings that every world needs before the game boots.</summary>
-    private static void Prepare(World world, Options o)
+    /// <summary>True (logged) when the input script failed a wait or the run ended before the script did.</summary>
+    private static bool ScriptMissedAStep(InputScript? script)
     {
+        if (script == null) return false;
+        if (script.Failure != null) return true;   // logged where it failed
+        if (script.Finished) return false;
+        Log.Error("InputScript: the run ended before the script did; not played from " + script.NextUnplayed);
+        return true;
+    }
+
+    /// <summary>Folders and process settings that every world needs before the game boots.</summary>
+    private static void Prepare(World world, Options o, InputScript? script)
+    {
+        if (script != null) script.Probe = new GameScriptProbe(world);
         if (o.DataDir != null) world.App.PersistentDataPath = Path.GetFullPath(o.DataDir);
         Directory.CreateDirectory(world.App.PersistentDataPath);
         Fonts.Folder = Path.Combine(world.App.ContentPath, "fonts");

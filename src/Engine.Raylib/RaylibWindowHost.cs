@@ -27,27 +27,41 @@ public sealed class RaylibWindowHost : IDisposable
     private RenderTexture2D _surface;
     private bool _open;
 
-    public RaylibWindowHost(IClock? clock = null, int width = DefaultWidth, int height = DefaultHeight, string title = "HorizonMiner")
+    /// <summary>
+    /// Opens the window at <paramref name="size"/>, or without one at 540×960 when that fits the monitor
+    /// (else the largest 9:16 size that does; see <see cref="Letterbox.WindowFor"/>), centred on it.
+    /// </summary>
+    public RaylibWindowHost(IClock? clock = null, (int Width, int Height)? size = null, string title = "HorizonMiner")
     {
         World = new World();
         World.MakeCurrent();
         World.Time.Clock = clock ?? new SystemClock();
         World.App.IsHeadless = false;
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Hidden until it has its size, so the first size never flashes on a small screen.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        _open = true;
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib_cs.Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        var (width, height) = size ?? Letterbox.WindowFor(monitorWidth, monitorHeight, DefaultWidth, DefaultHeight);
+        if (width != DefaultWidth || height != DefaultHeight) Raylib_cs.Raylib.SetWindowSize(width, height);
+        if (monitorWidth > 0 && monitorHeight > 0)
+            Raylib_cs.Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        Log.Info("RaylibWindowHost: window " + width + "x" + height + " on a " + monitorWidth + "x" + monitorHeight + " monitor");
+
         var (sw, sh) = Letterbox.SurfaceFor(width, height);
         World.App.ScreenWidth = sw;
         World.App.ScreenHeight = sh;
         Input = new InputState { ScreenHeight = sh };
         World.AddSystem(Input);
         UISystem.For(World);
-
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(width, height, title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
-        _open = true;
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(60);
         _surface = Raylib_cs.Raylib.LoadRenderTexture(sw, sh);
         Raylib_cs.Raylib.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
         RenderPasses.Register(_uiPass);
@@ -101,9 +115,8 @@ public sealed class RaylibWindowHost : IDisposable
             var box = CurrentLetterbox();
             _input.Poll(Input, box);
 
-            long frame = World.Time.FrameCount + 1;
             bool quit = false;
-            Script?.Apply(frame, Input, shots, ref quit);
+            Script?.Apply(World, Input, shots, ref quit);
             if (quit) World.App.QuitRequested = true;
 
             float dt = FixedDelta ?? Raylib_cs.Raylib.GetFrameTime();

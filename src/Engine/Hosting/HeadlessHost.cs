@@ -10,8 +10,10 @@ namespace HorizonMiner.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
 
-    public HeadlessHost(IClock? clock = null, int width = 540, int height = 960)
+    public HeadlessHost(IClock? clock = null, int width = DefaultWidth, int height = DefaultHeight)
     {
         World = new World();
         World.MakeCurrent();
@@ -37,7 +39,7 @@ public sealed class HeadlessHost : IDisposable
         if (Script != null)
         {
             bool quit = false;
-            Script.Apply(World.Time.FrameCount + 1, Input, PendingScreenshots, ref quit);
+            Script.Apply(World, Input, PendingScreenshots, ref quit);
             if (quit) World.App.QuitRequested = true;
         }
         if (AdvanceClockWithFrames && World.Time.Clock is ManualClock mc) mc.Advance(TimeSpan.FromSeconds(dt));

@@ -22,6 +22,23 @@ public readonly struct Letterbox
     public Vector2 ToSurface(Vector2 window) =>
         new((window.X - X) * SurfaceWidth / Width, (window.Y - Y) * SurfaceHeight / Height);
 
+    /// <summary>Room the monitor keeps for a title bar and a task bar: the windowing library reports the whole monitor, not its work area.</summary>
+    public const int MonitorMargin = 64;
+
+    /// <summary>
+    /// The window's first size on a monitor: the 540×960 reference when it fits the monitor less
+    /// <see cref="MonitorMargin"/>, else the largest 9:16 size that does (never under the 180×320 minimum).
+    /// An unknown monitor (zero size) gets the reference size.
+    /// </summary>
+    public static (int w, int h) WindowFor(int monitorWidth, int monitorHeight, int referenceWidth = 540, int referenceHeight = 960)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (referenceWidth, referenceHeight);
+        int h = Math.Min(referenceHeight, monitorHeight - MonitorMargin);
+        h = Math.Min(h, (monitorWidth - MonitorMargin) * 16 / 9);
+        h = Math.Max(320, h);
+        return (h * 9 / 16, h);
+    }
+
     /// <summary>The largest 9:16 surface (whole pixels) that fits a window.</summary>
     public static (int w, int h) SurfaceFor(int windowWidth, int windowHeight)
     {

@@ -15,6 +15,19 @@ public class LetterboxTests
         Assert.Equal((sw, sh), Letterbox.SurfaceFor(ww, wh));
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 540, 960)]   // a desktop monitor: the reference size
+    [InlineData(1280, 1024, 540, 960)]   // exactly room for it under a title bar and a task bar
+    [InlineData(1280, 720, 369, 656)]    // a 720-pixel screen: the buttons at the bottom stay on it
+    [InlineData(1366, 768, 396, 704)]
+    [InlineData(600, 1200, 535, 952)]    // a narrow portrait monitor: its width limits the window
+    [InlineData(200, 300, 180, 320)]     // never below the window's minimum
+    [InlineData(0, 0, 540, 960)]         // no monitor reported: the reference size
+    public void FirstWindow_IsTheReference_OrTheLargestNineBySixteenTheMonitorHolds(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), Letterbox.WindowFor(mw, mh));
+    }
+
     [Fact]
     public void WindowPoints_MapThroughTheBarsOntoTheSurface()
     {

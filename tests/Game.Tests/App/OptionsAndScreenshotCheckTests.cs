@@ -13,6 +13,7 @@ public class OptionsTests
         {
             "--data-dir", "d", "--headless", "--frames", "300", "--fixed-dt", "0.0166", "--screenshot", "s.png", "--script", "in.txt",
             "--initial-state", "GAME_INIT", "--scene", "S_G_MAIN", "--log", "run.log", "--seed", "-7",
+            "--window-size", "1280x720",
         });
         Assert.Equal("d", o.DataDir);
         Assert.True(o.Headless);
@@ -24,6 +25,7 @@ public class OptionsTests
         Assert.Equal("S_G_MAIN", o.Scene);
         Assert.Equal("run.log", o.LogFile);
         Assert.Equal(-7, o.Seed);
+        Assert.Equal((1280, 720), o.WindowSize);
     }
 
     [Theory]
@@ -36,6 +38,9 @@ public class OptionsTests
     [InlineData("--seed", "99999999999")]
     [InlineData("--screenshot", "s.png")]
     [InlineData("--log", "--headless")]
+    [InlineData("--window-size", "1280")]
+    [InlineData("--window-size", "100x200")]
+    [InlineData("--window-size", "-540x960")]
     public void Parse_RejectsBadCommandLines(params string[] args)
     {
         Assert.Throws<OptionsException>(() => Options.Parse(args));
