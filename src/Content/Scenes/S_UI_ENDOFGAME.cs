@@ -67,7 +67,7 @@ public static class S_UI_ENDOFGAME
         total.Image(UISkin.Pill, UIStyle.PanelFillLight);
         total.Child("Caption").Stretch(36, 0, 500, 0).LocText(UIStyle.BodySize, UIStyle.Soft, TextAlignment.Left, "Game", "EndOfGame_Total");
         var totalNumber = total.Child("Amount").Stretch(300, 0, 36, 0);
-        Ticker(totalNumber, UIStyle.HeadingSize, UIStyle.Coin, TextAlignment.Right, credits: true, playAudio: true);
+        totalNumber.Ticker(UIStyle.HeadingSize, UIStyle.Coin, TextAlignment.Right, credits: true, playAudio: true);
         totalNumber.Bind<SC_UI_NumericTextTickerBind>(nameof(SC_UI_V_EndOfGameViewModel.GainedCreditsTicker));
 
         Meter(victory, "CargoMeter", -500, "EndOfGame_Cargo", CargoColour, nameof(SC_UI_V_EndOfGameViewModel.CargoSpaceValue));
@@ -91,7 +91,7 @@ public static class S_UI_ENDOFGAME
         row.Child("Icon").At(Ui.Left, new Vector2(80, 80), new Vector2(20, 0)).Image(icon);
         var amount = row.Child("Amount").At(Ui.Left, new Vector2(220, 80), new Vector2(120, 0));
         amount.Pivot = new Vector2(0, 0.5f);
-        Ticker(amount, UIStyle.BodySize, colour, TextAlignment.Left, credits: false, playAudio: false);
+        amount.Ticker(UIStyle.BodySize, colour, TextAlignment.Left, credits: false, playAudio: false);
         amount.Bind<SC_UI_NumericTextTickerBind>(resourceProperty);
 
         var factor = row.Child("Factor").At(Ui.Left, new Vector2(180, 80), new Vector2(350, 0));
@@ -102,7 +102,7 @@ public static class S_UI_ENDOFGAME
         factorValue.Bind<SC_UI_TextBind>(conversionProperty);
 
         var credits = row.Child("Credits").Stretch(540, 0, 30, 0);
-        Ticker(credits, UIStyle.BodySize, UIStyle.Coin, TextAlignment.Right, credits: true, playAudio: false);
+        credits.Ticker(UIStyle.BodySize, UIStyle.Coin, TextAlignment.Right, credits: true, playAudio: false);
         credits.Bind<SC_UI_NumericTextTickerBind>(creditsProperty);
     }
 
@@ -277,20 +277,6 @@ public static class S_UI_ENDOFGAME
     }
 
     // ---- shared parts ----------------------------------------------------------------------------------
-
-    private static void Ticker(RectTransform rt, float size, Color colour, TextAlignment alignment, bool credits, bool playAudio)
-    {
-        var label = rt.GameObject.AddComponent<SC_UI_MeshText>();
-        label.Text = credits ? SC_UIHelpers.GetCurrencyString(0, false) : SC_UI_NumericTextTicker.FormatPlain(0);
-        label.FontSize = size;
-        label.Color = colour;
-        label.Alignment = alignment;
-        label.WordWrap = false;
-        label.RaycastTarget = false;
-        var ticker = rt.GameObject.AddComponent<SC_UI_NumericTextTicker>();
-        ticker.ShouldPlayTickAudio = playAudio;
-        ticker.AlwaysCredits = credits;
-    }
 
     private static void Meter(RectTransform parent, string name, float y, string captionKey, Color colour, string property)
     {

@@ -5,7 +5,8 @@ namespace HorizonMiner.Content.Scenes;
 
 /// <summary>
 /// The pause screen for a portrait phone: the dimmed run under a centred panel with the title and two
-/// buttons, resume on top and quit under it. Pops in and out like the message boxes.
+/// buttons, resume on top and quit under it, and the front-end header along the top. Pops in and out
+/// like the message boxes.
 /// </summary>
 public static class S_UI_PAUSE
 {
@@ -31,6 +32,11 @@ public static class S_UI_PAUSE
         var exit = panel.Child("ExitButton").At(Ui.Top, new Vector2(560, UIStyle.ButtonHeight), new Vector2(0, -440));
         exit.Button(positive: false).OnClick.AddPersistent(screen, nameof(SC_UI_S_PauseScene.OnExitButtonClicked));
         exit.Child("Caption").Fill(10).LocText(UIStyle.ButtonTextSize, UIStyle.Text, TextAlignment.Center, "Game", "Pause_Exit");
+
+        // The header over the dimmed run: the credits, and the settings and store toggles.
+        var safe = rootRt.Child("SafeArea").Fill();
+        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        screen.MetaHeader = MetaHeaderKit.Build(safe);
 
         screen.PauseAnimator = Ui.PopAnimator(root.GameObject, "Content", "Content/Panel", nameof(SC_UI_S_PauseScene.OnOutroAnimComplete));
     }

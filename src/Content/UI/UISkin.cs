@@ -33,6 +33,11 @@ public static class UISkin
     /// <summary>The ability mark (a lightning bolt) and the skin mark (a paint drop).</summary>
     public static Sprite Bolt => Get(nameof(Bolt));
     public static Sprite Drop => Get(nameof(Drop));
+    /// <summary>The settings mark, the store's plus, the repair wrench (white, tinted by the panel) and a bar segment.</summary>
+    public static Sprite Gear => Get(nameof(Gear));
+    public static Sprite Plus => Get(nameof(Plus));
+    public static Sprite Wrench => Get(nameof(Wrench));
+    public static Sprite BarSegment => Get(nameof(BarSegment));
 
     public static Sprite Get(string name)
     {
@@ -141,6 +146,27 @@ public static class UISkin
             float cone = y < 0.62f && y > 0.12f ? MathF.Abs(x - 0.5f) - (y - 0.12f) * 0.48f : 1f;
             return Shape(MathF.Min(round, cone), UIStyle.Text);
         }));
+        Add(nameof(Gear), Icon(nameof(Gear), 128, (x, y) =>
+        {
+            // Eight teeth around a ring with a hole.
+            float angle = MathF.Atan2(y - 0.5f, x - 0.5f);
+            float tooth = MathF.Cos(angle * 8f) > 0.2f ? 0.06f : 0f;
+            float body = Circle(x, y, 0.5f, 0.5f, 0.3f + tooth);
+            float hole = -Circle(x, y, 0.5f, 0.5f, 0.13f);
+            return Shape(MathF.Max(body, hole), UIStyle.Text);
+        }));
+        Add(nameof(Plus), Icon(nameof(Plus), 96, (x, y) =>
+            Shape(MathF.Min(Segment(x, y, 0.5f, 0.22f, 0.5f, 0.78f), Segment(x, y, 0.22f, 0.5f, 0.78f, 0.5f)) - 0.09f, Color.White)));
+        Add(nameof(Wrench), Icon(nameof(Wrench), 128, (x, y) =>
+        {
+            // A handle across the square with an open ring at its upper end.
+            float handle = Segment(x, y, 0.3f, 0.78f, 0.6f, 0.42f) - 0.075f;
+            float head = Circle(x, y, 0.66f, 0.34f, 0.2f);
+            float jaw = -Circle(x, y, 0.74f, 0.26f, 0.1f);
+            float slot = -(Segment(x, y, 0.74f, 0.26f, 0.92f, 0.08f) - 0.08f);
+            return Shape(MathF.Min(handle, MathF.Max(head, MathF.Min(jaw, slot))), Color.White);
+        }));
+        Add(nameof(BarSegment), RoundedBox(nameof(BarSegment), 32, 8, Color.White, Color.White, 0));
         Add(nameof(Sheen), Icon(nameof(Sheen), 64, (x, y) =>
         {
             float a = MathF.Max(0, 1 - MathF.Abs(x - 0.5f) * 2f);

@@ -92,6 +92,22 @@ public static class Ui
         return loc;
     }
 
+    /// <summary>A one-line label counting to the numbers it is given (as credits, or as plain digits).</summary>
+    public static SC_UI_NumericTextTicker Ticker(this RectTransform rt, float size, Color colour, TextAlignment alignment, bool credits, bool playAudio)
+    {
+        var label = rt.GameObject.AddComponent<SC_UI_MeshText>();
+        label.Text = credits ? SC_UIHelpers.GetCurrencyString(0, false) : SC_UI_NumericTextTicker.FormatPlain(0);
+        label.FontSize = size;
+        label.Color = colour;
+        label.Alignment = alignment;
+        label.WordWrap = false;
+        label.RaycastTarget = false;
+        var ticker = rt.GameObject.AddComponent<SC_UI_NumericTextTicker>();
+        ticker.ShouldPlayTickAudio = playAudio;
+        ticker.AlwaysCredits = credits;
+        return ticker;
+    }
+
     public static T Bind<T>(this RectTransform rt, string viewModelProperty) where T : SC_UI_Binding, new()
     {
         var b = rt.GameObject.AddComponent<T>();
