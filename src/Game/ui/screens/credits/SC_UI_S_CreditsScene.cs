@@ -30,7 +30,7 @@ public class SC_UI_S_CreditsScene : SC_UI_S_Base, SC_I_BackKeyModal
         // One close per opening: a second tap while the scene closes would be refused and logged.
         if (_closing) return;
         _closing = true;
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         SC_M_SceneManager.Instance?.CloseScene(null, EScene.S_UI_CREDITS);
     }
 

@@ -54,7 +54,7 @@ public class SC_UI_W_MetaHeader : SC_UI_W_Widget, SC_I_PauseHeader, SC_I_BackKey
     {
         if (IsBusy) { SyncToggles(); return; }
         SC_UIHelpers.CheckAndPotentiallyFireFirstInteractionEvent("Store");
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         ShowStore(!IsStoreOpened);
     }
 
@@ -87,7 +87,7 @@ public class SC_UI_W_MetaHeader : SC_UI_W_Widget, SC_I_PauseHeader, SC_I_BackKey
     {
         if (IsBusy) { SyncToggles(); return; }
         SC_UIHelpers.CheckAndPotentiallyFireFirstInteractionEvent("Settings");
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         var scenes = Scenes!;
         if (scenes.IsSceneOpen(EScene.S_UI_SETTINGS))
         {

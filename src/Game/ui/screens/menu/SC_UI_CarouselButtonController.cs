@@ -90,14 +90,14 @@ public class SC_UI_CarouselButtonController : Behaviour
     /// <summary>The upper arrow: the previous item, which sits above.</summary>
     public void OnCarouselUpButtonPressed()
     {
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         SC_U_Messenger<bool>.Broadcast(SC_U_MessengerEvents.CAROUSEL_UI_CLICKED, false, EMessengerMode.DONT_REQUIRE_LISTENER);
     }
 
     /// <summary>The lower arrow: the next item.</summary>
     public void OnCarouselDownButtonPressed()
     {
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         SC_U_Messenger<bool>.Broadcast(SC_U_MessengerEvents.CAROUSEL_UI_CLICKED, true, EMessengerMode.DONT_REQUIRE_LISTENER);
     }
 

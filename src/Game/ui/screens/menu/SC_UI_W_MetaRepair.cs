@@ -25,7 +25,7 @@ public class SC_UI_W_MetaRepair : SC_UI_W_Widget
     public void Init()
     {
         MetaRepairAnimator?.SetTrigger("AnimateOff");
-        if (AudioSystem.Current != null) RepairEventInstance = Audio.CreateInstance("event:/SFX/Repair_ShipNonZero");
+        if (AudioSystem.Current != null) RepairEventInstance = Audio.CreateInstance(SC_U_AudioEvents.Meta.RepairShipNonZero);
         SetClickable(false);
     }
 
@@ -82,7 +82,7 @@ public class SC_UI_W_MetaRepair : SC_UI_W_Widget
         }
         // A wrecked ship rebuilds more slowly, with its own sound.
         ValueToAddEachSecond = (FullSliderHealthAnimateTime - start) * 0.5f;
-        SC_UIHelpers.PlaySound("event:/SFX/Repair_Ship");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Meta.RepairShip);
     }
 
     protected override void Update()

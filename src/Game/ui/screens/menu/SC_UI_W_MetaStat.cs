@@ -70,7 +70,7 @@ public class SC_UI_W_MetaStat : SC_UI_W_Widget
     public void OnUpgradeClicked()
     {
         SC_UIHelpers.CheckAndPotentiallyFireFirstInteractionEvent("Upgrade");
-        SC_UIHelpers.PlaySound("event:/UI/Click");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
         StatViewModel?.OnUpgradeClicked();
     }
 

@@ -61,7 +61,7 @@ public class SC_UI_W_MetaStatContainer : SC_UI_W_Widget
     public void OnStartCarouselMove()
     {
         if (MetaStatsShowing) return;
-        SC_UIHelpers.PlaySound("event:/UI/Stat_Move_Out");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.StatMoveOut);
         MetaStatAnimator?.ResetTrigger("EndCarouselMove");
         MetaStatAnimator?.SetTrigger("StartCarouselMove");
         MetaStatsShowing = true;
@@ -69,7 +69,7 @@ public class SC_UI_W_MetaStatContainer : SC_UI_W_Widget
 
     public void OnEndCarouselMove()
     {
-        SC_UIHelpers.PlaySound("event:/UI/Stat_Move_In");
+        SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.StatMoveIn);
         MetaStatAnimator?.ResetTrigger("StartCarouselMove");
         MetaStatAnimator?.SetTrigger("EndCarouselMove");
         MetaStatsShowing = false;
