@@ -7,9 +7,9 @@ namespace HorizonMiner.Content.Scenes;
 
 /// <summary>
 /// The front end's home screen for a portrait phone, over the hangar: the header along the top, the
-/// hangar and shop tabs under it, the upper carousel arrow under the tabs and the position on the right
-/// edge; from the bottom up the footer, the two columns of statistics, the repair panel and the lower
-/// arrow. The ship in front stands in the free middle. The header drops in and the footer rises when
+/// hangar and shop tabs under it, the carousel arrows with the position between them on the right edge;
+/// from the bottom up the footer, the two columns of statistics and the repair panel. The ship in front
+/// stands in the free middle. The header drops in and the footer rises when
 /// the menu shows.
 /// </summary>
 public static class S_UI_MENU
@@ -20,7 +20,9 @@ public static class S_UI_MENU
     public const float StatsBottom = MetaFooterKit.Height + 15f, StatRowHeight = 110f, StatRowSpacing = 10f;
     public const float StatsHeight = StatRowHeight * 3 + StatRowSpacing * 2;
     public const float RepairBottom = StatsBottom + StatsHeight + 15f, RepairHeight = 100f;
-    public const float ArrowWidth = 150f, ArrowHeight = 100f;
+    public const float ArrowWidth = 120f, ArrowHeight = 110f, EdgeInset = 24f;
+    /// <summary>The arrows' rail on the right edge: its centre above the screen's middle, and the step to each arrow.</summary>
+    public const float RailCentre = 200f, RailStep = 170f;
     public const float StatColumnWidth = 515f, StatCostButtonWidth = 190f;
     /// <summary>Segments of a statistic's bar: the base and one per upgrade tier.</summary>
     public const int BarSegments = 6;
@@ -79,25 +81,28 @@ public static class S_UI_MENU
         controller.LerpToColor = UIStyle.AccentLight;
         controller.DistanceToTravel = 12f;
 
-        var up = arrows.Child("UpArrow").At(Ui.Top, new Vector2(ArrowWidth, ArrowHeight), new Vector2(0, -(TabsTop + TabsHeight + 20)));
+        // Along the right edge beside the ship: the upper arrow, the position, the lower arrow.
+        var up = arrows.Child("UpArrow").At(Ui.Right, new Vector2(ArrowWidth, ArrowHeight), new Vector2(-EdgeInset, RailCentre + RailStep));
+        up.Pivot = new Vector2(1, 0.5f);
         up.Button(positive: false).OnClick.AddPersistent(controller, nameof(SC_UI_CarouselButtonController.OnCarouselUpButtonPressed));
         controller.CarouselUpRectTransform = up;
-        controller.CarouselUpImage = ArrowMark(up, -90f);
+        controller.CarouselUpImage = ArrowMark(up, 90f);
 
-        var down = arrows.Child("DownArrow").At(Ui.Bottom, new Vector2(ArrowWidth, ArrowHeight), new Vector2(0, RepairBottom + RepairHeight + 15));
+        var down = arrows.Child("DownArrow").At(Ui.Right, new Vector2(ArrowWidth, ArrowHeight), new Vector2(-EdgeInset, RailCentre - RailStep));
+        down.Pivot = new Vector2(1, 0.5f);
         down.Button(positive: false).OnClick.AddPersistent(controller, nameof(SC_UI_CarouselButtonController.OnCarouselDownButtonPressed));
         controller.CarouselDownRectTransform = down;
-        controller.CarouselDownImage = ArrowMark(down, 90f);
+        controller.CarouselDownImage = ArrowMark(down, -90f);
         screen.CarouselButtonController = controller;
 
-        // The position on the right edge: the current number over the count.
-        var indicator = group.Child("CarouselIndicator").At(Ui.Right, new Vector2(120, 200), new Vector2(-24, 180));
+        // The current number over the count.
+        var indicator = group.Child("CarouselIndicator").At(Ui.Right, new Vector2(ArrowWidth, 180), new Vector2(-EdgeInset, RailCentre));
         indicator.Pivot = new Vector2(1, 0.5f);
         indicator.Image(UISkin.Pill);
-        var current = indicator.Child("Current").Stretch(0, 100, 0, 10);
+        var current = indicator.Child("Current").Stretch(0, 92, 0, 8);
         current.Text("0", UIStyle.HeadingSize, UIStyle.Accent).WordWrap = false;
         indicator.Child("Divider").At(Ui.Centre, new Vector2(60, 4), new Vector2(0, 0)).Image(null, UIStyle.Soft);
-        var total = indicator.Child("Total").Stretch(0, 10, 0, 100);
+        var total = indicator.Child("Total").Stretch(0, 8, 0, 92);
         total.Text("0", UIStyle.BodySize, UIStyle.Soft).WordWrap = false;
         var component = indicator.GameObject.AddComponent<SC_UI_MetaCarouselIndicator>();
         component.CurrentIndexText = current.GameObject.GetComponent<Label>();
@@ -105,7 +110,7 @@ public static class S_UI_MENU
         screen.CarouselIndicator = component;
     }
 
-    /// <summary>The chevron of an arrow button, turned to point up (-90) or down (90).</summary>
+    /// <summary>The chevron of an arrow button, turned to point up (90) or down (-90).</summary>
     private static Image ArrowMark(RectTransform button, float degrees)
     {
         var mark = button.Child("Mark").At(Ui.Centre, new Vector2(70, 70));
@@ -248,10 +253,17 @@ public static class S_UI_MENU
         bar.Pivot = new Vector2(0, 0);
         bar.SizeDelta = new Vector2(StatColumnWidth - StatCostButtonWidth - 60, 10);
         bar.AnchoredPosition = new Vector2(24, 10);
-        bar.Row(6, TextAlignment.Left).ChildForceExpandWidth = true;
         bar.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_MetaStatViewModel.UpgradeVisibility));
         row.UpgradeBarImages = new Image[BarSegments];
-        for (int i = 0; i < BarSegments; i++) row.UpgradeBarImages[i] = bar.Child("Segment" + i).Image(UISkin.BarSegment);
+        for (int i = 0; i < BarSegments; i++)
+        {
+            var segment = bar.Child("Segment" + i);
+            segment.AnchorMin = new Vector2((float)i / BarSegments, 0);
+            segment.AnchorMax = new Vector2((float)(i + 1) / BarSegments, 1);
+            segment.OffsetMin = new Vector2(3, 0);
+            segment.OffsetMax = new Vector2(-3, 0);
+            row.UpgradeBarImages[i] = segment.Image(UISkin.BarSegment);
+        }
 
         var button = rt.Child("UpgradeButton").At(Ui.Right, new Vector2(StatCostButtonWidth, StatRowHeight - 24), new Vector2(-12, 0));
         button.Pivot = new Vector2(1, 0.5f);

@@ -14,6 +14,11 @@ public static class FrontendTemplates
 
     /// <summary>Camera offsets from the ship: the carousel view, the skin and ability close-up, the view above the level select.</summary>
     public static readonly Vector3 CarouselCameraOffset = new(0f, 1.6f, -10.5f);
+    /// <summary>
+    /// The browsing camera aims below the ship, so the ship stands in the upper middle of the portrait
+    /// screen, clear of the menu's statistics and footer.
+    /// </summary>
+    public const float CarouselLookAtHeight = -0.7f;
     public static readonly Vector3 InspectCameraOffset = new(1.6f, 0.4f, -4.2f);
     public static readonly Vector3 LevelCameraOffset = new(-2.5f, 3.2f, -8.5f);
 
@@ -50,12 +55,12 @@ public static class FrontendTemplates
     /// <summary>The three camera positions every carousel object carries, aimed at the object.</summary>
     public static void AddCameras(GameObject root, SC_CarouselObject carousel)
     {
-        carousel.CarouselCamera = Camera(root, "CarouselCamera", CarouselCameraOffset, 50f);
+        carousel.CarouselCamera = Camera(root, "CarouselCamera", CarouselCameraOffset, 50f, CarouselLookAtHeight);
         carousel.InspectCarouselCamera = Camera(root, "InspectCarouselCamera", InspectCameraOffset, 45f);
         carousel.InspectLevelCarouselCamera = Camera(root, "InspectLevelCarouselCamera", LevelCameraOffset, 55f);
     }
 
-    private static SC_CarouselCamera Camera(GameObject root, string name, Vector3 offset, float fov)
+    private static SC_CarouselCamera Camera(GameObject root, string name, Vector3 offset, float fov, float lookAtHeight = 0.2f)
     {
         var go = GameObject.Create(name, root.Transform);
         var camera = go.AddComponent<SC_CarouselCamera>();
@@ -66,7 +71,7 @@ public static class FrontendTemplates
         vcam.Follow = root.Transform;
         vcam.FollowOffset = offset;
         vcam.LookAt = root.Transform;
-        vcam.LookAtOffset = new Vector3(0f, 0.2f, 0f);
+        vcam.LookAtOffset = new Vector3(0f, lookAtHeight, 0f);
         vcam.Lens.FieldOfView = fov;
         vcam.Lens.FarClipPlane = 1000f;
         return camera;

@@ -25,7 +25,6 @@ public class SC_UI_W_MetaRepair : SC_UI_W_Widget
     public void Init()
     {
         MetaRepairAnimator?.SetTrigger("AnimateOff");
-        if (AudioSystem.Current != null) RepairEventInstance = Audio.CreateInstance(SC_U_AudioEvents.Meta.RepairShipNonZero);
         SetClickable(false);
     }
 
@@ -77,6 +76,9 @@ public class SC_UI_W_MetaRepair : SC_UI_W_Widget
         ValueToAddEachSecond = FullSliderHealthAnimateTime - start;
         if (start != 0f)
         {
+            // Made at the first repair: the front end's sound bank is still loading when the panel starts.
+            if ((RepairEventInstance == null || !RepairEventInstance.IsValid) && AudioSystem.Current != null)
+                RepairEventInstance = Audio.CreateInstance(SC_U_AudioEvents.Meta.RepairShipNonZero);
             RepairEventInstance?.Start();
             return;
         }
