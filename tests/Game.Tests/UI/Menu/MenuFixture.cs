@@ -16,9 +16,9 @@ public abstract class MenuFixture : GameFixture
 
     protected SC_UI_S_MenuScene Menu { get; private set; } = null!;
     protected SC_M_MetaManager Meta { get; private set; } = null!;
-    protected SC_AppInstance Profile => SC_AppInstance.Instance!;
+    protected SC_AppInstance Profile => SC_AppInstance.Existing!;
     protected SC_UI_S_MessageScene Messages => SC_UIHelpers.MessageScene!;
-    protected SC_M_SceneManager Scenes => SC_M_SceneManager.Instance!;
+    protected SC_M_SceneManager Scenes => SC_M_SceneManager.Existing!;
 
     /// <summary>
     /// Writes the save (the given ships at full health and fuel unless edited) and the settings, then
@@ -55,7 +55,7 @@ public abstract class MenuFixture : GameFixture
 
     /// <summary>A ship definition of the shipped catalogue, read the way the game reads it.</summary>
     protected static SC_SO_ShipData ShipData(string id) =>
-        SC_AppInstance.Instance?.GetShip(id)
+        SC_AppInstance.Existing?.GetShip(id)
         ?? (SC_SO_ShipData)HorizonMiner.Engine.Assets.AssetLoader.Current.LoadNow<SC_SO_Data>("data/ships/" + ShipFile(id)).Result!;
 
     private static string ShipFile(string id) => "Ship_" + char.ToUpperInvariant(id[5]) + id[6..];

@@ -31,7 +31,7 @@ public class SC_UI_S_CreditsScene : SC_UI_S_Base, SC_I_BackKeyModal
         if (_closing) return;
         _closing = true;
         SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.Click);
-        SC_M_SceneManager.Instance?.CloseScene(null, EScene.S_UI_CREDITS);
+        SC_M_SceneManager.Existing?.CloseScene(null, EScene.S_UI_CREDITS);
     }
 
     public int BackKeyPriority => SC_U_BackKey.PriorityCredits;

@@ -15,7 +15,7 @@ public class SC_UI_W_MetaHeader : SC_UI_W_Widget, SC_I_PauseHeader, SC_I_BackKey
     [NonSerialized] private SC_UI_V_CurrencyViewModel? _currency;
     [NonSerialized] private int _pendingRequests;
 
-    private static SC_M_SceneManager? Scenes => SC_M_SceneManager.Instance;
+    private static SC_M_SceneManager? Scenes => SC_M_SceneManager.Existing;
 
     protected override void OnEnable()
     {
@@ -29,7 +29,7 @@ public class SC_UI_W_MetaHeader : SC_UI_W_Widget, SC_I_PauseHeader, SC_I_BackKey
     {
         _currency?.OnDestroy();
         _currency = new SC_UI_V_CurrencyViewModel();
-        _currency.Initialise(ECurrencyType.Credits, SC_AppInstance.Instance?.GetCreditAmount() ?? 0);
+        _currency.Initialise(ECurrencyType.Credits, SC_AppInstance.Existing?.GetCreditAmount() ?? 0);
         if (CurrencyWidget != null) CurrencyWidget.SetDataContext(_currency);
     }
 

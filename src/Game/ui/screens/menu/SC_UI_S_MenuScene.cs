@@ -50,8 +50,8 @@ public class SC_UI_S_MenuScene : SC_UI_S_Base, SC_I_MetaMenuScreen, SC_I_SceneRo
     [NonSerialized] private Callback<SC_SO_TutorialStepData>? _onStepStarted;
     [NonSerialized] private OnTabSelectedDelegate? _onTabChanged;
 
-    private static SC_AppInstance? Profile => SC_AppInstance.Instance;
-    private static SC_M_SceneManager? Scenes => SC_M_SceneManager.Instance;
+    private static SC_AppInstance? Profile => SC_AppInstance.Existing;
+    private static SC_M_SceneManager? Scenes => SC_M_SceneManager.Existing;
 
     // ---- loading -------------------------------------------------------------------------------------
 

@@ -25,7 +25,7 @@ public class SC_UI_V_MetaRepairViewModel : SC_UI_V_ViewModel
     public float HealthSliderValue { get => HealthSliderValueInternal; set => SetValue(ref HealthSliderValueInternal, value, nameof(HealthSliderValue)); }
     public Color IconColor { get => IconColorInternal; set => SetValue(ref IconColorInternal, value, nameof(IconColor)); }
 
-    private static SC_AppInstance? Profile => SC_AppInstance.Instance;
+    private static SC_AppInstance? Profile => SC_AppInstance.Existing;
 
     public void Init(SC_M_MetaManager? metaManager, SC_SO_ShipData ship)
     {
@@ -62,7 +62,7 @@ public class SC_UI_V_MetaRepairViewModel : SC_UI_V_ViewModel
 
     private static Color WarningColour(bool red)
     {
-        var data = Objects.FindObjectOfType<SC_Bootstrap>(includeInactive: true)?.GetUIGlobalData();
+        var data = SC_Bootstrap.Existing?.GetUIGlobalData();
         if (data != null) return red ? data.MetaRedWarningColor : data.MetaYellowWarningColor;
         return red ? DefaultRed : DefaultYellow;
     }

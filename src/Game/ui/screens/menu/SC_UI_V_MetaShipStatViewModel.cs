@@ -11,7 +11,7 @@ public class SC_UI_V_MetaShipStatViewModel : SC_UI_V_MetaStatViewModel
     public bool IsHanger;
     public SC_SO_ShipData? ShipData;
 
-    private static SC_AppInstance? Profile => SC_AppInstance.Instance;
+    private static SC_AppInstance? Profile => SC_AppInstance.Existing;
 
     public override void RefreshData()
     {

@@ -46,7 +46,7 @@ public class SC_UI_W_MetaStatContainer : SC_UI_W_Widget
         if (RightWidgetPoolDict.TryGetValue(CurrentState, out var right)) right.ReturnAllObjectsToPool();
         StatContainerViewModel = GetDataContext<SC_UI_V_MetaStatContainerViewModel>();
         if (StatContainerViewModel == null) return;
-        CurrentState = Objects.FindObjectOfType<SC_M_MetaManager>()?.CurrentMetaState ?? EMetaState.None;
+        CurrentState = (SC_AppStateMachine.Existing?.GetMetaManager() as SC_M_MetaManager)?.CurrentMetaState ?? EMetaState.None;
         if (CurrentState == EMetaState.LevelSelect) return;
         var rows = StatContainerViewModel.GetStatViewModels();
         for (int i = 0; i < rows.Count; i++)
