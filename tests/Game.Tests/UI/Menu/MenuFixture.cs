@@ -46,11 +46,30 @@ public abstract class MenuFixture : GameFixture
         Assert.True(GameContent.Boot(World));
         Assert.True(Host.StepUntil(() => Objects.FindObjectOfType<SC_UI_S_MenuScene>() is { IsLoaded: true }
                                          && Objects.FindObjectOfType<SC_M_MetaManager>() is { CurrentMetaState: EMetaState.Hanger }
-                                         && !Scenes.OpeningScenes && !Scenes.ClosingScenes, 3000),
+                                         && !Scenes.OpeningScenes && !Scenes.ClosingScenes && World.Scenes.GetLoaded("S_UI_LOADING") == null, 3000),
             "the front end did not open:\n" + string.Join("\n", LogSink.All.TakeLast(20)));
         Menu = Objects.FindObjectOfType<SC_UI_S_MenuScene>()!;
         Meta = Objects.FindObjectOfType<SC_M_MetaManager>()!;
         Settle();
+    }
+
+    /// <summary>Boots a fresh game straight into a run (as "--initial-state GAME_INIT" does) and pauses it with the pause screen.</summary>
+    protected SC_UI_S_PauseScene BootPausedRun()
+    {
+        var settings = SC_SettingsSaveFile.Instance;
+        settings.SetDefaultValues();
+        settings.ShouldSkipCinematics = true;
+        Assert.True(settings.Save());
+        SC_SettingsSaveFile.ResetForTests();
+        GameContent.InitialStateOverride = EApplicationState.GAME_INIT;
+        GameContent.RegisterScenes(World);
+        Assert.True(GameContent.Boot(World));
+        Assert.True(Host.StepUntil(() => Scenes.IsSceneOpen(EScene.S_G_MAIN) && Scenes.IsSceneOpen(EScene.S_UI_HUD)
+                                         && !Scenes.OpeningScenes && !Scenes.ClosingScenes && World.Scenes.GetLoaded("S_UI_LOADING") == null, 3000));
+        SC_AppStateMachine.Existing!.PauseGame(true);
+        Assert.True(Host.StepUntil(() => Scenes.IsSceneOpen(EScene.S_UI_PAUSE), 300));
+        Settle(0.5f);
+        return (SC_UI_S_PauseScene)Objects.FindObjectOfType<SC_UI_S_PauseScene>()!;
     }
 
     /// <summary>A ship definition of the shipped catalogue, read the way the game reads it.</summary>
