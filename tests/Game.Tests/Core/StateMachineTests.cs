@@ -46,7 +46,8 @@ public class StateMachineTests : GameFixture
         // A bare front-end world too: the fake stands in for its front-end manager.
         With<FakeMetaManager>(EScene.S_G_MENU, _ => SceneRoots.Create(EScene.S_G_MENU));
         With<FakeScreen>(EScene.S_UI_HUD, S_UI_HUD.Build);
-        With<FakeScreen>(EScene.S_UI_MENU, S_UI_MENU.Build);
+        // And a bare menu screen: the real one waits for the carousels a real front-end manager publishes.
+        With<FakeScreen>(EScene.S_UI_MENU, _ => SceneRoots.Create(EScene.S_UI_MENU));
         With<FakeScreen>(EScene.S_UI_TUTORIAL, S_UI_TUTORIAL.Build);
     }
 
