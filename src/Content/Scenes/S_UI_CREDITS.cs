@@ -41,17 +41,8 @@ public static class S_UI_CREDITS
             .LocText(UIStyle.TitleSize, UIStyle.Accent, TextAlignment.Center, "Global", "Credits_Title");
 
         var view = panel.Child("Viewport").Stretch(60, 230, 100, 170);
-        view.Image(UISkin.Field, raycast: true);
-        view.GameObject.AddComponent<RectMask2D>();
-        var list = view.Child("List");
-        list.AnchorMin = new Vector2(0, 1);
-        list.AnchorMax = new Vector2(1, 1);
-        list.Pivot = new Vector2(0.5f, 1);
-        list.SizeDelta = Vector2.Zero;
-        var column = list.Column(10, TextAlignment.Top);
-        column.Padding = new RectOffset(36, 36, 30, 40);
-        column.ChildForceExpandWidth = true;
-        list.GameObject.AddComponent<ContentSizeFitter>();
+        var bar = panel.Child("Scrollbar").Stretch(PanelWidth - 90, 230, 60, 170);
+        var list = view.VerticalScrollView(bar, 10, new RectOffset(36, 36, 30, 40), out var scroll);
         foreach (var (heading, body) in Sections)
         {
             var h = list.Child(heading);
@@ -61,19 +52,7 @@ public static class S_UI_CREDITS
             b.Prefer(height: BodyHeight);
             b.LocText(UIStyle.SmallSize, UIStyle.Text, TextAlignment.TopLeft, "Global", body);
         }
-
-        var barRt = panel.Child("Scrollbar").Stretch(PanelWidth - 90, 230, 60, 170);
-        barRt.Image(UISkin.Track, raycast: true);
-        var handle = barRt.Child("Handle").Fill();
-        handle.Image(UISkin.Fill, raycast: true);
-        var bar = barRt.GameObject.AddComponent<Scrollbar>();
-        bar.HandleRect = handle;
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = list;
-        scroll.Viewport = view;
-        scroll.Horizontal = false;
-        scroll.VerticalScrollbar = bar;
-        screen.MyScrollBar = bar;
+        screen.MyScrollBar = scroll.VerticalScrollbar;
 
         var close = panel.Child("CloseButton").At(Ui.Bottom, new Vector2(560, UIStyle.ButtonHeight), new Vector2(0, 50));
         close.Button(positive: true).OnClick.AddPersistent(screen, nameof(SC_UI_S_CreditsScene.OnButtonCloseClicked));

@@ -186,20 +186,8 @@ public static class S_UI_MENU
             .Position("Right", new Vector2(StatColumnWidth, 0), Vector2.Zero, 0f, 0.25f, Ease.OutQuad)
             .Alpha("", 0f, 1f, 0f, 0.25f);
         var shown = new AnimationClip("Shown", 1f, loop: true);
-        var animator = panel.GameObject.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = new AnimatorController("MetaStats")
-            .State(hidden)
-            .State(moveOut)
-            .State(moveIn)
-            .State(shown)
-            .AtEnd("MoveOut", "Out")
-            .AtEnd("MoveIn", "Shown")
-            // From the states that are in (or out) only, so a repeated trigger does not replay a move.
-            .OnTrigger("Shown", "StartCarouselMove", "MoveOut")
-            .OnTrigger("MoveIn", "StartCarouselMove", "MoveOut")
-            .OnTrigger("Out", "EndCarouselMove", "MoveIn")
-            .OnTrigger("MoveOut", "EndCarouselMove", "MoveIn");
+        // Out until the first carousel move ends; the columns slide apart while the carousel moves.
+        var animator = Ui.InOutAnimator(panel.GameObject, "MetaStats", hidden, moveIn, shown, moveOut, "EndCarouselMove", "StartCarouselMove");
         container.MetaStatAnimator = animator;
     }
 
@@ -293,20 +281,7 @@ public static class S_UI_MENU
         var shown = new AnimationClip("Shown", 1f, loop: true).Alpha("Content", 1f, 1f, 0f, 1f);
         var outro = new AnimationClip("Out", 0.3f).Alpha("Content", 1f, 0f, 0.05f, 0.25f)
             .Position(header, Vector2.Zero, headerOff, 0f, 0.3f, Ease.InQuad).Position(footer, Vector2.Zero, footerOff, 0f, 0.3f, Ease.InQuad);
-        var animator = owner.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = new AnimatorController("Menu")
-            .State(hidden)
-            .State(intro)
-            .State(shown)
-            .State(outro)
-            .AtEnd("In", "Shown")
-            .AtEnd("Out", "Hidden")
-            .OnTrigger("Hidden", "AnimateIn", "In")
-            .OnTrigger("Out", "AnimateIn", "In")
-            .OnTrigger("Shown", "AnimateOut", "Out")
-            .OnTrigger("In", "AnimateOut", "Out");
-        return animator;
+        return Ui.InOutAnimator(owner, "Menu", hidden, intro, shown, outro, "AnimateIn", "AnimateOut");
     }
 
     /// <summary>A panel that fades and slides its body in on one trigger and out on the other; hidden at first.</summary>
@@ -316,19 +291,6 @@ public static class S_UI_MENU
         var goingOff = new AnimationClip(offState + "Going", 0.2f).Alpha("", 1f, 0f, 0f, 0.2f).Position(body, Vector2.Zero, offset, 0f, 0.2f, Ease.InQuad);
         var comingOn = new AnimationClip(onState + "Coming", 0.25f).Alpha("", 0f, 1f, 0f, 0.25f).Position(body, offset, Vector2.Zero, 0f, 0.25f, Ease.OutQuad);
         var on = new AnimationClip(onState, 1f, loop: true).Alpha("", 1f, 1f, 0f, 1f).Position(body, Vector2.Zero, Vector2.Zero, 0f, 1f);
-        var animator = owner.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = new AnimatorController(owner.Name)
-            .State(off)
-            .State(goingOff)
-            .State(comingOn)
-            .State(on)
-            .AtEnd(offState + "Going", offState)
-            .AtEnd(onState + "Coming", onState)
-            .OnTrigger(offState, onTrigger, onState + "Coming")
-            .OnTrigger(offState + "Going", onTrigger, onState + "Coming")
-            .OnTrigger(onState, offTrigger, offState + "Going")
-            .OnTrigger(onState + "Coming", offTrigger, offState + "Going");
-        return animator;
+        return Ui.InOutAnimator(owner, owner.Name, off, comingOn, on, goingOff, onTrigger, offTrigger);
     }
 }

@@ -148,17 +148,8 @@ public static class T_UI_CONTROLS
         Caption(column, "Drag or use the mouse wheel");
         var viewRow = Row(column, "View", 1100);
         var view = viewRow.Child("Viewport").Stretch(0, 0, 50, 0);
-        view.Image(UISkin.Field, raycast: true);
-        view.GameObject.AddComponent<RectMask2D>();
-        var content = view.Child("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var list = content.Column(16, TextAlignment.Top);
-        list.Padding = new RectOffset(20, 20, 20, 20);
-        list.ChildForceExpandWidth = true;
-        content.GameObject.AddComponent<ContentSizeFitter>();
+        var barRt = viewRow.Child("Scrollbar").At(Ui.Right, new Vector2(30, 0)).With(r => { r.AnchorMin = new Vector2(1, 0); r.AnchorMax = new Vector2(1, 1); r.Pivot = new Vector2(1, 0.5f); });
+        var content = view.VerticalScrollView(barRt, 16, new RectOffset(20, 20, 20, 20), out _);
         for (int i = 1; i <= 24; i++)
         {
             var item = content.Child("Item" + i);
@@ -167,16 +158,6 @@ public static class T_UI_CONTROLS
             item.GameObject.AddComponent<Button>();
             item.Child("Label").Fill(24).Text("Level " + i + "   " + SC_UIHelpers.GetCurrencyString(i * 250, false), UIStyle.BodySize, alignment: TextAlignment.Left);
         }
-        var barRt = viewRow.Child("Scrollbar").At(Ui.Right, new Vector2(30, 0)).With(r => { r.AnchorMin = new Vector2(1, 0); r.AnchorMax = new Vector2(1, 1); r.Pivot = new Vector2(1, 0.5f); });
-        barRt.Image(UISkin.Track, raycast: true);
-        var handle = barRt.Child("Handle").Fill();
-        handle.Image(UISkin.Fill, raycast: true);
-        var bar = barRt.GameObject.AddComponent<Scrollbar>();
-        bar.HandleRect = handle;
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.VerticalScrollbar = bar;
     }
 
     private static void TextInput(RectTransform column)

@@ -285,6 +285,61 @@ public static class Ui
     }
 
     /// <summary>
+    /// A panel's two-way animator in unscaled time, at rest in <paramref name="hidden"/> at first: the in
+    /// trigger plays <paramref name="intro"/> into <paramref name="shown"/>, the out trigger plays
+    /// <paramref name="outro"/> back into <paramref name="hidden"/>. Triggers count only from the states
+    /// they lead away from, so repeating one does not replay its clip.
+    /// </summary>
+    public static Animator InOutAnimator(GameObject owner, string name, AnimationClip hidden, AnimationClip intro, AnimationClip shown,
+        AnimationClip outro, string inTrigger, string outTrigger)
+    {
+        var animator = owner.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = new AnimatorController(name)
+            .State(hidden)
+            .State(intro)
+            .State(shown)
+            .State(outro)
+            .AtEnd(intro.Name, shown.Name)
+            .AtEnd(outro.Name, hidden.Name)
+            .OnTrigger(hidden.Name, inTrigger, intro.Name)
+            .OnTrigger(outro.Name, inTrigger, intro.Name)
+            .OnTrigger(shown.Name, outTrigger, outro.Name)
+            .OnTrigger(intro.Name, outTrigger, outro.Name);
+        return animator;
+    }
+
+    /// <summary>
+    /// A vertical scroll view filling <paramref name="view"/> (masked, dragged or wheeled) with its bar in
+    /// <paramref name="bar"/>; the content is a column that grows with its children. Returns the column.
+    /// </summary>
+    public static RectTransform VerticalScrollView(this RectTransform view, RectTransform bar, float spacing, RectOffset padding, out ScrollRect scroll)
+    {
+        view.Image(UISkin.Field, raycast: true);
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = view.Child("Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var list = content.Column(spacing, TextAlignment.Top);
+        list.Padding = padding;
+        list.ChildForceExpandWidth = true;
+        content.GameObject.AddComponent<ContentSizeFitter>();
+        bar.Image(UISkin.Track, raycast: true);
+        var handle = bar.Child("Handle").Fill();
+        handle.Image(UISkin.Fill, raycast: true);
+        var scrollbar = bar.GameObject.AddComponent<Scrollbar>();
+        scrollbar.HandleRect = handle;
+        scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view;
+        scroll.Horizontal = false;
+        scroll.VerticalScrollbar = scrollbar;
+        return content;
+    }
+
+    /// <summary>
     /// The pop-in used by modal boxes: "In" (fade and grow), "Shown", "Out" (fade and shrink) whose last
     /// frame calls <paramref name="outroEvent"/>; triggers "AnimateIn" and "AnimateOut"; unscaled time.
     /// </summary>
