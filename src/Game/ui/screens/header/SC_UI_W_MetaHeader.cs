@@ -29,7 +29,9 @@ public class SC_UI_W_MetaHeader : SC_UI_W_Widget, SC_I_PauseHeader, SC_I_BackKey
     {
         _currency?.OnDestroy();
         _currency = new SC_UI_V_CurrencyViewModel();
-        _currency.Initialise(ECurrencyType.Credits, SC_AppInstance.Existing?.GetCreditAmount() ?? 0);
+        // A screen opened before any save was read (a scene opened on its own) shows no credits.
+        bool saveRead = SC_GameSaveFile.Instance.PlayerProfile != null;
+        _currency.Initialise(ECurrencyType.Credits, saveRead ? SC_AppInstance.Existing?.GetCreditAmount() ?? 0 : 0);
         if (CurrencyWidget != null) CurrencyWidget.SetDataContext(_currency);
     }
 
