@@ -291,6 +291,23 @@ public class BandVignetteTests : GameFixture
     }
 
     [Fact]
+    public void ClimbingIntoAColouredBandThatMarksNoDanger_EndsTextAndTone()
+    {
+        _ship.Transform.Position = new Vector3(0, 150, 0);
+        Run(1.5f);
+        Assert.True(_vignette.IsAnimatingWarningMessage && _vignette.ShouldPlayWarningSound);
+        _ship.Transform.Position = new Vector3(0, 250, 0);
+        Run(0.1f);
+        Assert.False(_vignette.IsAnimatingWarningMessage);
+        Assert.False(_vignette.ShouldPlayWarningSound);
+        Assert.Equal(Red.R, _vignette.NewVignetteColor.R);
+        int tones = _vignette.WarningTonesPlayed;
+        Run(3f);
+        Assert.Equal(tones, _vignette.WarningTonesPlayed);
+        Assert.Equal(0f, _text.Alpha, 3);
+    }
+
+    [Fact]
     public void BandWithMaximumMinusOne_AnimatesOnceToMinusOne_AndStops()
     {
         _ship.Transform.Position = new Vector3(0, 250, 0);

@@ -6,7 +6,7 @@ namespace HorizonMiner.Game;
 /// <summary>
 /// The band vignette: the screen edges take the colour of the height band the ship is in and pulse
 /// between the band's alpha limits, with a pulsing warning text and a tone at the bottom of each pulse
-/// where the band asks for them. Outside coloured bands it breathes faintly in black.
+/// while the band the ship is in asks for them. Outside coloured bands it breathes faintly in black.
 /// </summary>
 public class SC_UI_HUDWarning : Behaviour
 {
@@ -101,8 +101,9 @@ public class SC_UI_HUDWarning : Behaviour
             GoalIntensityTime = band.VignetteAnimatetime;
             IsAnimatingMinToMax = true;
             IsAnimatingVignetteIntensity = true;
-            if (band.ShouldShowWarningMessageOnIntensityPulse) IsAnimatingWarningMessage = true;
-            if (band.ShouldPlayWarningToneOnIntensityPulse) ShouldPlayWarningSound = true;
+            // Text and tone are the new band's own: a coloured band that marks no danger ends a warning.
+            IsAnimatingWarningMessage = band.ShouldShowWarningMessageOnIntensityPulse;
+            ShouldPlayWarningSound = band.ShouldPlayWarningToneOnIntensityPulse;
         }
         else
         {
