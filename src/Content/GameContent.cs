@@ -21,6 +21,7 @@ public static class GameContent
         Templates.FrontendTemplates.Register(world);
         Templates.ObstacleTemplates.Register(world);
         Templates.WorldTemplates.Register(world);
+        Templates.P_VCWindow.Register(world);
         var scenes = world.Scenes;
         scenes.Register(nameof(EScene.S_P_BOOTSTRAP), S_P_BOOTSTRAP.Build);
         scenes.Register(nameof(EScene.S_P_CLIENT), S_P_CLIENT.Build);
@@ -44,6 +45,7 @@ public static class GameContent
         scenes.Register(nameof(T_MINING_PARTICLES), T_MINING_PARTICLES.Build);
         scenes.Register(nameof(T_OBSTACLE_PARTICLES), T_OBSTACLE_PARTICLES.Build);
         scenes.Register(T_PLATFORM.Name, T_PLATFORM.Build);
+        scenes.Register(T_CONSOLE.Name, T_CONSOLE.Build);
         T_UI_MESSAGE.Register(scenes);
         T_UI_CONTROLS.Register(scenes);
         T_ABILITY.Register(scenes);

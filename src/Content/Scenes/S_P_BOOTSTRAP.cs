@@ -23,5 +23,11 @@ public static class S_P_BOOTSTRAP
 
         // Screens that open before the client scene (the loading screen first) already report visits.
         GameObject.Create(nameof(SC_M_AnalyticsManager), go.Transform).AddComponent<SC_M_AnalyticsManager>();
+
+        // The debug console, a root of its own so it alone is kept across loads (off in release builds),
+        // with the game's command host next to it.
+        var console = GameObject.Create(nameof(ZentoVisualCommands.SC_VCController), null);
+        console.AddComponent<ZentoVisualCommands.SC_VCController>();
+        console.AddComponent<SC_T_ZentoCommands>();
     }
 }

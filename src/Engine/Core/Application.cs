@@ -13,6 +13,12 @@ public sealed class ApplicationState
     public int ScreenWidth = 1080;
     public int ScreenHeight = 1920;
     public float Dpi = 160f;
+    /// <summary>Set by a host (or a test) whose device reports how it is held; otherwise the surface's shape decides.</summary>
+    public Input.DeviceOrientation? DeviceOrientationOverride;
+
+    /// <summary>The device orientation: landscape left while the surface is wider than tall, else portrait.</summary>
+    public Input.DeviceOrientation DeviceOrientation =>
+        DeviceOrientationOverride ?? (ScreenWidth > ScreenHeight ? Input.DeviceOrientation.LandscapeLeft : Input.DeviceOrientation.Portrait);
 
     private bool _quittingRaised;
 

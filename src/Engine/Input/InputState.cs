@@ -227,4 +227,6 @@ public static class Input
     public static bool ConsumeMouseButtonDown(int button) => State.ConsumeMouseButtonDown(button);
     /// <summary>Pixels per inch of the screen.</summary>
     public static float Dpi => Screen.Dpi;
+    /// <summary>How the device is held (a desktop: landscape while the surface is wider than tall).</summary>
+    public static DeviceOrientation DeviceOrientation => World.Require().App.DeviceOrientation;
 }

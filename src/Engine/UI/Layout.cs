@@ -34,6 +34,8 @@ public abstract class LayoutGroup : Behaviour
     public TextAlignment ChildAlignment = TextAlignment.TopLeft;
     public bool ChildControlWidth = true, ChildControlHeight = true;
     public bool ChildForceExpandWidth, ChildForceExpandHeight;
+    /// <summary>Places the children from the last to the first (sibling order is kept).</summary>
+    public bool ReverseArrangement;
 
     protected abstract bool IsVertical { get; }
 
@@ -101,6 +103,7 @@ public abstract class LayoutGroup : Behaviour
     {
         if (Transform is not RectTransform self) return;
         Collect();
+        if (ReverseArrangement) _children.Reverse();
         if (_children.Count == 0) return;
         var rect = self.Rect;
         bool v = IsVertical;
@@ -184,5 +187,23 @@ public sealed class ContentSizeFitter : Behaviour
         var p = LayoutGroup.PreferredSize(rt);
         if (HorizontalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(0, p.X);
         if (VerticalFit == FitMode.PreferredSize) rt.SetSizeWithCurrentAnchors(1, p.Y);
+    }
+}
+
+/// <summary>Lays out a rectangle and everything under it now, instead of before the next drawing.</summary>
+public static class LayoutRebuilder
+{
+    public static void ForceRebuildLayoutImmediate(RectTransform rect)
+    {
+        if (!rect.GameObject.ActiveInHierarchy) return;
+        var comps = rect.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ContentSizeFitter f && f.IsActiveAndEnabled) f.SetLayout();
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LayoutGroup g && g.IsActiveAndEnabled) g.SetLayout();
+        rect.EnsureLayout();
+        var children = rect.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child) ForceRebuildLayoutImmediate(child);
     }
 }

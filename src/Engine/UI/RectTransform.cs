@@ -192,7 +192,24 @@ public sealed class RectTransform : Transform
             ApplyLocalPosition(reference + _anchoredPosition);
         }
         var rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        if (rect != _rect) { _rect = rect; RectVersion++; }
+        if (rect == _rect) return;
+        bool sizeChanged = rect.Size != _rect.Size;
+        _rect = rect;
+        RectVersion++;
+        if (sizeChanged) NotifyDimensionsChanged();
+    }
+
+    /// <summary>Tells the object's <see cref="IRectTransformDimensionsChangeHandler"/> components that the size changed.</summary>
+    private void NotifyDimensionsChanged()
+    {
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IRectTransformDimensionsChangeHandler handler) continue;
+            if (comps[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            try { handler.OnRectTransformDimensionsChange(); }
+            catch (Exception ex) { Log.Exception(ex, "RectTransform: dimensions change handler on " + GameObject.Name + " failed"); }
+        }
     }
 
     private void ApplyLocalPosition(Vector2 xy)
@@ -260,6 +277,15 @@ public sealed class RectTransform : Transform
         _sizeDelta = o._sizeDelta;
         _layoutDirty = true;
     }
+}
+
+/// <summary>
+/// A component told when its object's rectangle changes size (a canvas when the screen is resized or
+/// turned, a rectangle its layout resized). Called while the rectangle is laid out, once per change.
+/// </summary>
+public interface IRectTransformDimensionsChangeHandler
+{
+    void OnRectTransformDimensionsChange();
 }
 
 /// <summary>Screen-point helpers in the shape game code expects.</summary>

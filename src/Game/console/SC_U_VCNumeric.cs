@@ -99,11 +99,17 @@ public static class SC_U_VCNumeric
         return (FromDouble(t, dv - dh), FromDouble(t, dv + dh));
     }
 
-    /// <summary>The middle of a range, without wrap-around for the integer types.</summary>
+    /// <summary>
+    /// The middle of a range, without wrap-around: min + (max - min) / 2 for int and the unsigned
+    /// types, (min + max) / 2 for sbyte, short and long; both divisions truncate toward zero, so the
+    /// two differ below zero (-5 to 0: -3 and -2).
+    /// </summary>
     public static object Middle(Type t, object min, object max)
     {
-        if (IsIntegerType(t)) return FromDecimal(t, (Dec(min) + Dec(max)) / 2m);
-        return FromDouble(t, (Dbl(min) + Dbl(max)) * 0.5);
+        if (!IsIntegerType(t)) return FromDouble(t, (Dbl(min) + Dbl(max)) * 0.5);
+        decimal lo = Dec(min), hi = Dec(max);
+        bool halfSum = t == typeof(sbyte) || t == typeof(short) || t == typeof(long);
+        return FromDecimal(t, halfSum ? (lo + hi) / 2m : lo + decimal.Truncate((hi - lo) / 2m));
     }
 
     /// <summary>Clamps a typed value to [min, max], keeping the parameter's type.</summary>

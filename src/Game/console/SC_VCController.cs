@@ -136,8 +136,30 @@ public sealed class SC_VCController : Behaviour
         {
             var name = assembly.FullName ?? "";
             if (name.Contains("HorizonMiner.Engine", StringComparison.Ordinal) || name.StartsWith("System", StringComparison.Ordinal)) continue;
+            if (!CanDeclareCommands(assembly)) continue;
             AddCommandsFromTypes(LoadableTypes(assembly));
         }
+    }
+
+    /// <summary>
+    /// Only code built against the console can carry its attribute: other assemblies (packages, the
+    /// runtime, test tools) are not scanned, which keeps the scan short and free of their load failures.
+    /// </summary>
+    internal static bool CanDeclareCommands(Assembly assembly)
+    {
+        var home = typeof(VisualCommand).Assembly;
+        if (assembly == home) return true;
+        var homeName = home.GetName().Name;
+        try
+        {
+            foreach (var reference in assembly.GetReferencedAssemblies())
+                if (string.Equals(reference.Name, homeName, StringComparison.Ordinal)) return true;
+        }
+        catch (Exception e) when (e is NotSupportedException or FileNotFoundException)
+        {
+            return false;
+        }
+        return false;
     }
 
     /// <summary>The assembly's types; when some fail to load, the rest are still used.</summary>

@@ -11,7 +11,7 @@ namespace HorizonMiner.Game.Tests.Console;
 public sealed class VCControllerTests : GameTestBase
 {
     private readonly HeadlessHost _host = new();
-    // A started controller loads its window template, which is not built yet, and says so.
+    // These controllers run without the game's content, so a started one finds no window template and says so.
     public VCControllerTests() => LogSink.AllowErrors("'Prefabs/P_VCWindow'", "QMV - SC_VCController: Unable to load VC Window");
 
     private static readonly Type[] FixtureTypes = { typeof(VCHost), typeof(VCDerivedHost), typeof(VCAbstractHost), typeof(VCUnusedHost) };
@@ -82,6 +82,15 @@ public sealed class VCControllerTests : GameTestBase
         var types = SC_VCController.LoadableTypes(new BrokenAssembly());
         Assert.Equal(new[] { typeof(VCHost) }, types);
         Assert.Contains(LogSink.Messages(LogLevel.Warning), m => m.StartsWith("QMV - SC_VCController: Some types of Broken"));
+    }
+
+    [Fact]
+    public void Scan_SkipsAssembliesBuiltWithoutTheConsole()
+    {
+        Assert.True(SC_VCController.CanDeclareCommands(typeof(SC_VCController).Assembly));
+        Assert.True(SC_VCController.CanDeclareCommands(typeof(VCHost).Assembly));
+        Assert.False(SC_VCController.CanDeclareCommands(typeof(FactAttribute).Assembly));
+        Assert.False(SC_VCController.CanDeclareCommands(typeof(Jitter2.World).Assembly));
     }
 
     private (SC_VCController, VCFakeWindow) WithWindow()

@@ -52,6 +52,11 @@ public sealed class VCNumericTests
 
     public static TheoryData<Type, object, object, object> Middles => new()
     {
+        // int and the unsigned kinds: min + (max - min) / 2; sbyte, short and long: (min + max) / 2.
+        { typeof(int), -5, 0, -3 },
+        { typeof(short), (short)-5, (short)0, (short)-2 },
+        { typeof(long), -5L, 0L, -2L },
+        { typeof(uint), 3u, 8u, 5u },
         { typeof(sbyte), (sbyte)100, (sbyte)120, (sbyte)110 },
         { typeof(int), int.MaxValue - 1, int.MaxValue, int.MaxValue - 1 },
         { typeof(long), long.MinValue, long.MaxValue, 0L },

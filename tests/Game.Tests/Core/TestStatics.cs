@@ -31,6 +31,7 @@ public static class TestStatics
         SC_SaveFileIO.WriteStreamWrapper = null;
         SC_VCController.ResetForTests();
         SC_SO_VCSettings.ResetForTests();
+        SC_U_VCHelpers.ResetForTests();
         SC_UI_TextMeshLink.UrlOpener = DefaultUrlOpener;
         // What the content sets as the editor would.
         GameContent.ResetForTests();
@@ -42,5 +43,6 @@ public static class TestStatics
         Rng.Reseed(Rng.DefaultSeed);
         // The tests' own journals.
         lock (VCCalls.Log) VCCalls.Log.Clear();
+        lock (VCRuns.Log) VCRuns.Log.Clear();
     }
 }

@@ -1,0 +1,13 @@
+namespace HorizonMiner.Engine.Input;
+
+/// <summary>How the device is held. A desktop reports it from the game surface's shape.</summary>
+public enum DeviceOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    FaceUp = 5,
+    FaceDown = 6,
+}
