@@ -3,8 +3,8 @@ using HorizonMiner.Engine.Core;
 namespace HorizonMiner.Engine.Rendering;
 
 /// <summary>
-/// The settings of one quality level of the render pipeline. Render scale is public; the shadow
-/// settings are kept private as the pipeline keeps them and are reached by reflection where needed.
+/// The settings of one quality level of the render pipeline: the render scale and the shadow settings,
+/// which the renderer reads every frame and the graphics settings may change at run time.
 /// </summary>
 public sealed class RenderPipelineAsset
 {
@@ -12,29 +12,26 @@ public sealed class RenderPipelineAsset
     /// <summary>Fraction of the output resolution the 3D scene is drawn at (0.1..2).</summary>
     public float RenderScale = 1f;
 
-    private bool m_MainLightShadowsSupported = true;
-    private bool m_AdditionalLightShadowsSupported;
-    private int m_MainLightShadowmapResolution = 1024;
-    private int m_AdditionalLightsShadowmapResolution = 512;
-    private float m_Cascade2Split = 0.25f;
-    private Vector3 m_Cascade4Split = new(0.067f, 0.2f, 0.467f);
-    private bool m_SoftShadowsSupported = false;
+    /// <summary>The directional key light casts shadows at this level.</summary>
+    public bool SupportsMainLightShadows { get; set; } = true;
+    /// <summary>The strongest shadow-casting point light casts shadows at this level.</summary>
+    public bool SupportsAdditionalLightShadows { get; set; }
+    /// <summary>Edge length of the key light's shadow map in texels (the renderer keeps it within 256..4096).</summary>
+    public int MainLightShadowmapResolution { get; set; } = 1024;
+    public int AdditionalLightsShadowmapResolution { get; set; } = 512;
+    /// <summary>Split of a two-cascade shadow, as a fraction of the shadow distance.</summary>
+    public float Cascade2Split { get; set; } = 0.25f;
+    /// <summary>The three splits of a four-cascade shadow, as fractions of the shadow distance.</summary>
+    public Vector3 Cascade4Split { get; set; } = new(0.067f, 0.2f, 0.467f);
+    public bool SupportsSoftShadows { get; set; }
 
     public RenderPipelineAsset(string name, float renderScale = 1f, bool mainLightShadows = true, bool additionalLightShadows = false)
     {
         Name = name;
         RenderScale = renderScale;
-        m_MainLightShadowsSupported = mainLightShadows;
-        m_AdditionalLightShadowsSupported = additionalLightShadows;
+        SupportsMainLightShadows = mainLightShadows;
+        SupportsAdditionalLightShadows = additionalLightShadows;
     }
-
-    public bool SupportsMainLightShadows => m_MainLightShadowsSupported;
-    public bool SupportsAdditionalLightShadows => m_AdditionalLightShadowsSupported;
-    public int MainLightShadowmapResolution => m_MainLightShadowmapResolution;
-    public int AdditionalLightsShadowmapResolution => m_AdditionalLightsShadowmapResolution;
-    public float Cascade2Split => m_Cascade2Split;
-    public Vector3 Cascade4Split => m_Cascade4Split;
-    public bool SupportsSoftShadows => m_SoftShadowsSupported;
 
     public override string ToString() => Name;
 }

@@ -156,8 +156,7 @@ public class VisibilityAndFrameTests : RenderTestBase
         lamp.Shadows = LightShadows.Hard;
         lamp.Intensity = 2f;
         QualitySettings.SetQualityLevel(3);
-        typeof(RenderPipelineAsset).GetField("m_AdditionalLightShadowsSupported", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(QualitySettings.CurrentPipeline, allowed);
+        QualitySettings.CurrentPipeline.SupportsAdditionalLightShadows = allowed;
         Host.Step();
         Assert.Equal(caster, Recorder.Last!.ShadowPointLight);
         Assert.False(Recorder.Last.Shadows);

@@ -177,6 +177,37 @@ public class GraphicsManagerTests : GameFixture
         Assert.True(_main.Get<DepthOfField>()!.Active);
     }
 
+    // helper property, a value other than the level's own, the asset's reading of it
+    public static TheoryData<string, object, Func<RenderPipelineAsset, object>> ShadowSettings => new()
+    {
+        { nameof(SC_PipelineGraphicsHelper.MainLightCastShadows), false, a => a.SupportsMainLightShadows },
+        { nameof(SC_PipelineGraphicsHelper.AdditionalLightCastShadows), true, a => a.SupportsAdditionalLightShadows },
+        { nameof(SC_PipelineGraphicsHelper.MainLightShadowResolution), 2048, a => a.MainLightShadowmapResolution },
+        { nameof(SC_PipelineGraphicsHelper.AdditionalLightShadowResolution), 1024, a => a.AdditionalLightsShadowmapResolution },
+        { nameof(SC_PipelineGraphicsHelper.Cascade2Split), 0.4f, a => a.Cascade2Split },
+        { nameof(SC_PipelineGraphicsHelper.Cascade4Split), new Vector3(0.1f, 0.3f, 0.6f), a => a.Cascade4Split },
+        { nameof(SC_PipelineGraphicsHelper.SoftShadowsEnabled), true, a => a.SupportsSoftShadows },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowSettings))]
+    public void PipelineHelper_ChangesTheShadowSettingOfTheLevelInUse_AndNoOther(string property, object value, Func<RenderPipelineAsset, object> read)
+    {
+        var helper = typeof(SC_PipelineGraphicsHelper).GetProperty(property)!;
+        QualitySettings.SetQualityLevel(2);
+        var otherLevel = QualitySettings.GetPipeline(1);
+        var before = read(otherLevel);
+        Assert.NotEqual(value, read(QualitySettings.CurrentPipeline));
+
+        helper.SetValue(null, value);
+
+        Assert.Equal(value, read(QualitySettings.GetPipeline(2)));
+        Assert.Equal(value, helper.GetValue(null));
+        Assert.Equal(before, read(otherLevel));
+        QualitySettings.SetQualityLevel(1);
+        Assert.Equal(before, helper.GetValue(null));
+    }
+
     [Theory]
     [InlineData(ETextureQuality.Low, 2)]
     [InlineData(ETextureQuality.Medium, 1)]

@@ -1,89 +1,55 @@
-using System.Reflection;
 using HorizonMiner.Engine.Rendering;
 
 namespace HorizonMiner.Game;
 
 /// <summary>
-/// Reaches the shadow settings the render pipeline keeps private on its settings asset, on the asset of
-/// the quality level in use.
+/// The shadow settings of the render pipeline asset of the quality level in use, read and written through
+/// the asset's own properties. The graphics settings write <see cref="AdditionalLightCastShadows"/>; a
+/// change of quality level switches to that level's asset and its own values.
 /// </summary>
 public static class SC_PipelineGraphicsHelper
 {
-    private static FieldInfo? MainLightCastShadows_FieldInfo;
-    private static FieldInfo? AdditionalLightCastShadows_FieldInfo;
-    private static FieldInfo? MainLightShadowmapResolution_FieldInfo;
-    private static FieldInfo? AdditionalLightShadowmapResolution_FieldInfo;
-    private static FieldInfo? Cascade2Split_FieldInfo;
-    private static FieldInfo? Cascade4Split_FieldInfo;
-    private static FieldInfo? SoftShadowsEnabled_FieldInfo;
-    private static bool _looked;
-
-    private static void LookUp()
-    {
-        if (_looked) return;
-        _looked = true;
-        var t = typeof(RenderPipelineAsset);
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
-        MainLightCastShadows_FieldInfo = t.GetField("m_MainLightShadowsSupported", flags);
-        AdditionalLightCastShadows_FieldInfo = t.GetField("m_AdditionalLightShadowsSupported", flags);
-        MainLightShadowmapResolution_FieldInfo = t.GetField("m_MainLightShadowmapResolution", flags);
-        AdditionalLightShadowmapResolution_FieldInfo = t.GetField("m_AdditionalLightsShadowmapResolution", flags);
-        Cascade2Split_FieldInfo = t.GetField("m_Cascade2Split", flags);
-        Cascade4Split_FieldInfo = t.GetField("m_Cascade4Split", flags);
-        SoftShadowsEnabled_FieldInfo = t.GetField("m_SoftShadowsSupported", flags);
-    }
-
-    private static T Get<T>(FieldInfo? f)
-    {
-        LookUp();
-        return f?.GetValue(QualitySettings.CurrentPipeline) is T v ? v : default!;
-    }
-
-    private static void Set<T>(FieldInfo? f, T value)
-    {
-        LookUp();
-        f?.SetValue(QualitySettings.CurrentPipeline, value);
-    }
+    private static RenderPipelineAsset Pipeline => QualitySettings.CurrentPipeline;
 
     public static bool MainLightCastShadows
     {
-        get { LookUp(); return Get<bool>(MainLightCastShadows_FieldInfo); }
-        set { LookUp(); Set(MainLightCastShadows_FieldInfo, value); }
+        get => Pipeline.SupportsMainLightShadows;
+        set => Pipeline.SupportsMainLightShadows = value;
     }
 
     public static bool AdditionalLightCastShadows
     {
-        get { LookUp(); return Get<bool>(AdditionalLightCastShadows_FieldInfo); }
-        set { LookUp(); Set(AdditionalLightCastShadows_FieldInfo, value); }
+        get => Pipeline.SupportsAdditionalLightShadows;
+        set => Pipeline.SupportsAdditionalLightShadows = value;
     }
 
     public static int MainLightShadowResolution
     {
-        get { LookUp(); return Get<int>(MainLightShadowmapResolution_FieldInfo); }
-        set { LookUp(); Set(MainLightShadowmapResolution_FieldInfo, value); }
+        get => Pipeline.MainLightShadowmapResolution;
+        set => Pipeline.MainLightShadowmapResolution = value;
     }
 
     public static int AdditionalLightShadowResolution
     {
-        get { LookUp(); return Get<int>(AdditionalLightShadowmapResolution_FieldInfo); }
-        set { LookUp(); Set(AdditionalLightShadowmapResolution_FieldInfo, value); }
+        get => Pipeline.AdditionalLightsShadowmapResolution;
+        set => Pipeline.AdditionalLightsShadowmapResolution = value;
     }
 
     public static float Cascade2Split
     {
-        get { LookUp(); return Get<float>(Cascade2Split_FieldInfo); }
-        set { LookUp(); Set(Cascade2Split_FieldInfo, value); }
+        get => Pipeline.Cascade2Split;
+        set => Pipeline.Cascade2Split = value;
     }
 
     public static Vector3 Cascade4Split
     {
-        get { LookUp(); return Get<Vector3>(Cascade4Split_FieldInfo); }
-        set { LookUp(); Set(Cascade4Split_FieldInfo, value); }
+        get => Pipeline.Cascade4Split;
+        set => Pipeline.Cascade4Split = value;
     }
 
     public static bool SoftShadowsEnabled
     {
-        get { LookUp(); return Get<bool>(SoftShadowsEnabled_FieldInfo); }
-        set { LookUp(); Set(SoftShadowsEnabled_FieldInfo, value); }
+        get => Pipeline.SupportsSoftShadows;
+        set => Pipeline.SupportsSoftShadows = value;
     }
 }
