@@ -303,8 +303,7 @@ public class SC_MetaCarousel : Behaviour
         _subscribed = true;
         _onUiClicked = OnCarouselUIClicked;
         SC_U_Messenger<bool>.AddListener(SC_U_MessengerEvents.CAROUSEL_UI_CLICKED, _onUiClicked);
-        // Through the creating accessor: no scene places the gesture manager yet, so the first listener makes it.
-        _gestures = SC_M_GestureManager.Instance;
+        _gestures = SC_M_GestureManager.Existing;
         if (_gestures != null)
         {
             _onSwipe = OnSwipe;

@@ -69,8 +69,7 @@ public class SC_ShipController : Behaviour, SC_I_Damageable, ICollisionEnterHand
         else Log.Error("SC_ShipController: The ship has no voxel particle system");
 
         MiningCamera?.Activate(null, null);
-        // Through the creating accessor: no scene places the gesture manager yet, so the first listener makes it.
-        _gestures = SC_M_GestureManager.Instance;
+        _gestures = SC_M_GestureManager.Existing;
         if (_gestures != null)
         {
             _onTap = OnTapDetected;
