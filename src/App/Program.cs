@@ -1,5 +1,6 @@
 using HorizonMiner.Engine.Core;
 using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Engine.Platform.Files;
 using HorizonMiner.Engine.Raylib;
 using HorizonMiner.Engine.UI;
 
@@ -16,8 +17,7 @@ public static class Program
         }
         catch (OptionsException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.WriteLine("HorizonMiner: " + ex.Message + " (--help lists the options)");
             return 2;
         }
         if (options.Help)
@@ -32,19 +32,52 @@ public static class Program
             return result.Ok ? 0 : 1;
         }
 
-        var console = new ConsoleLogSink();
-        Log.AddSink(console);
-        FileLogSink? file = null;
+        var files = CommandLineFiles.Open(options, out var badFile);
+        if (files == null)
+        {
+            Console.Error.WriteLine("HorizonMiner: " + badFile);
+            return 2;
+        }
+        var file = files.Log;
         try
         {
-            if (options.LogFile != null)
+            // One game per data folder: a second one would race the first one's saves.
+            switch (DataFolderLock.TryAcquire(files.DataFolder, out var folderLock, out var lockMessage))
             {
-                file = new FileLogSink(options.LogFile);
-                Log.AddSink(file);
+                case DataFolderLock.Outcome.InUse:
+                    Console.Error.WriteLine("HorizonMiner: " + lockMessage);
+                    return 1;
+                case DataFolderLock.Outcome.Failed:
+                    Console.Error.WriteLine("HorizonMiner: " + lockMessage);
+                    return options.DataDir != null ? 2 : 1;
             }
+            using (folderLock)
+            {
+                if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+                {
+                    Console.Error.WriteLine("HorizonMiner: " + noDisplay);
+                    return 1;
+                }
+                return Run(options, files, folderLock!);
+            }
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    private static int Run(Options options, CommandLineFiles files, DataFolderLock folderLock)
+    {
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        var file = files.Log;
+        if (file != null) Log.AddSink(file);
+        try
+        {
             if (options.Seed is int seed) Rng.Reseed(seed);
-            InputScript? script = options.Script == null ? null : InputScript.Load(options.Script);
-            bool booted = options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+            var script = files.Script;
+            bool booted = options.Headless ? RunHeadless(options, script, folderLock) : RunWindow(options, script, folderLock);
             if (!booted) return 1;
             if (ScriptMissedAStep(script)) return 3;
             Log.Info("HorizonMiner: exited cleanly.");
@@ -57,21 +90,17 @@ public static class Program
         }
         finally
         {
-            if (file != null)
-            {
-                Log.RemoveSink(file);
-                file.Dispose();
-            }
+            if (file != null) Log.RemoveSink(file);
             Log.RemoveSink(console);
         }
     }
 
-    private static bool RunHeadless(Options o, InputScript? script)
+    private static bool RunHeadless(Options o, InputScript? script, DataFolderLock folderLock)
     {
         // A headless run of a window size draws nothing, but its game surface is the one that window would show.
         var (width, height) = o.WindowSize is { } size ? Letterbox.SurfaceFor(size.Width, size.Height) : (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
         using var host = new HeadlessHost(new SystemClock(), width, height) { Script = script, AdvanceClockWithFrames = false };
-        Prepare(host.World, o, script);
+        Prepare(host.World, folderLock, script);
         if (o.Screenshot != null) Log.Warning("HorizonMiner: --screenshot needs the window; ignored with --headless.");
         if (!GameBoot.Start(host.World, o)) return false;
         float dt = o.FixedDt ?? HeadlessHost.DefaultDelta;
@@ -89,7 +118,7 @@ public static class Program
         return true;
     }
 
-    private static bool RunWindow(Options o, InputScript? script)
+    private static bool RunWindow(Options o, InputScript? script, DataFolderLock folderLock)
     {
         using var host = new RaylibWindowHost(new SystemClock(), o.WindowSize)
         {
@@ -99,7 +128,7 @@ public static class Program
             FinalScreenshot = o.Screenshot,
         };
         using var scene3D = Render3DPass.Register();
-        Prepare(host.World, o, script);
+        Prepare(host.World, folderLock, script);
         if (!GameBoot.Start(host.World, o)) return false;
         host.Run();
         return true;
@@ -116,11 +145,11 @@ public static class Program
     }
 
     /// <summary>Folders and process settings that every world needs before the game boots.</summary>
-    private static void Prepare(World world, Options o, InputScript? script)
+    private static void Prepare(World world, DataFolderLock folderLock, InputScript? script)
     {
         if (script != null) script.Probe = new GameScriptProbe(world);
-        if (o.DataDir != null) world.App.PersistentDataPath = Path.GetFullPath(o.DataDir);
-        Directory.CreateDirectory(world.App.PersistentDataPath);
+        world.App.PersistentDataPath = folderLock.Folder;
+        folderLock.AssignTo(world.App);
         Fonts.Folder = Path.Combine(world.App.ContentPath, "fonts");
         Log.Info("HorizonMiner " + world.App.Version + ": data in " + world.App.PersistentDataPath);
     }

@@ -33,7 +33,12 @@ public static class Log
         var entry = new LogEntry(level, message, World.Current?.Time.FrameCount ?? 0);
         lock (Gate)
         {
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(entry);
+            // Logging never takes the game down: a sink that throws loses the line, the others still get it.
+            for (int i = 0; i < Sinks.Count; i++)
+            {
+                try { Sinks[i].Write(entry); }
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException) { }
+            }
         }
     }
 }
@@ -57,20 +62,57 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
+/// <summary>
+/// The log in a file. When a write fails (a full disk, a vanished device) the file log is dropped with
+/// one line on stderr, and the game goes on logging to the console.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly string _path;
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        _path = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(_path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+        _writer = new StreamWriter(_path, append: false) { AutoFlush = true };
     }
 
-    public void Write(in LogEntry entry) => _writer.WriteLine(ConsoleLogSink.Format(entry));
+    /// <summary>False once a write failed and the file was given up.</summary>
+    public bool IsWriting => _writer != null;
 
-    public void Dispose() => _writer.Dispose();
+    public void Write(in LogEntry entry)
+    {
+        var writer = _writer;
+        if (writer == null) return;
+        try
+        {
+            writer.WriteLine(ConsoleLogSink.Format(entry));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            GiveUp(ex.Message);
+        }
+    }
+
+    private void GiveUp(string reason)
+    {
+        var writer = _writer;
+        _writer = null;
+        try { Console.Error.WriteLine($"HorizonMiner: the log file {_path} could not be written ({reason}); logging to it stopped."); }
+        catch (IOException) { }
+        try { writer?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { } // its buffer cannot be written either
+    }
+
+    public void Dispose()
+    {
+        var writer = _writer;
+        _writer = null;
+        try { writer?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+    }
 }
 
 /// <summary>

@@ -30,6 +30,8 @@ public sealed class Routine : IAsyncOperation
 
     public Behaviour? Owner { get; }
     public bool IsDone { get; private set; }
+    /// <summary>The exception that ended the routine, if one did (it was logged).</summary>
+    public Exception? Fault { get; private set; }
     public bool IsRunning => !IsDone;
     public float Progress => IsDone ? 1f : 0f;
     internal bool WaitsForEndOfFrame => _wait == Wait.EndOfFrame;
@@ -92,6 +94,7 @@ public sealed class Routine : IAsyncOperation
             catch (Exception ex)
             {
                 Log.Exception(ex, "Routine " + (Owner != null ? Owner.ToString() : "(no owner)") + " failed");
+                Fault = ex;
                 _stack.Clear();
                 Finish();
                 return;

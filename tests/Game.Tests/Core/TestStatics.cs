@@ -28,7 +28,7 @@ public static class TestStatics
         SC_U_MessageBoxes.ResetForTests();
         SC_AndroidGameService.ResetForTests();
         SC_SaveManager.RestartApplicationHandler = null;
-        SC_SaveFileIO.WriteStreamWrapper = null;
+        HorizonMiner.Engine.Platform.Files.DurableFile.FaultInjector = null;
         SC_VCController.ResetForTests();
         SC_SO_VCSettings.ResetForTests();
         SC_U_VCHelpers.ResetForTests();

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using HorizonMiner.Engine.Platform.Files;
 using HorizonMiner.Engine.Serialization;
 
 namespace HorizonMiner.Game.Tests.Persistence;
@@ -161,21 +162,31 @@ public class SaveFileTests : PersistenceFixture
         Assert.False(File.Exists(SettingsPath)); // defaults reach the disk only at the next save
     }
 
-    [Fact]
-    public void WriteFailingMidway_LeavesThePreviousSaveReadable()
+    // Each step of a write failing as a real disk would: midway through the bytes (full disk), at the
+    // flush, at the fsync (EIO; the runtime's own flush ignores it) and at the rename.
+    [Theory]
+    [InlineData(DurableFile.Step.Write)]
+    [InlineData(DurableFile.Step.Flush)]
+    [InlineData(DurableFile.Step.Sync)]
+    [InlineData(DurableFile.Step.Rename)]
+    public void WriteFailingAtAnyStep_KeepsThePreviousSave_AndSaysSo(DurableFile.Step failing)
     {
         LogSink.AllowErrors("SC_GameSaveFile: Unable to save game, the previous save is kept.");
         SC_GameSaveFile.Instance.Load();
         SC_GameSaveFile.Instance.PlayerProfile.CreditAmount = 4321;
         Assert.True(SC_GameSaveFile.Instance.Save(true));
         var before = File.ReadAllBytes(SavePath);
+        int successes = LogSink.Count("SC_GameSaveFile: Game saved success");
 
         SC_GameSaveFile.Instance.PlayerProfile.CreditAmount = 9999;
-        SC_SaveFileIO.WriteStreamWrapper = s => new FailingStream(s, failAfter: before.Length / 2);
+        DurableFile.FaultInjector = (step, _) => { if (step == failing) throw new IOException("Input/output error"); };
         Assert.False(SC_GameSaveFile.Instance.Save(true));
-        SC_SaveFileIO.WriteStreamWrapper = null;
+        DurableFile.FaultInjector = null;
 
-        Assert.Contains(LogSink.Messages(LogLevel.Error), m => m.StartsWith("SC_GameSaveFile: Unable to save game, the previous save is kept."));
+        var error = Assert.Single(LogSink.Messages(LogLevel.Error));
+        Assert.StartsWith("SC_GameSaveFile: Unable to save game, the previous save is kept.", error);
+        Assert.Contains("Input/output error", error);
+        Assert.Equal(successes, LogSink.Count("SC_GameSaveFile: Game saved success")); // no success claimed
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.Equal(new[] { SavePath }, Directory.GetFiles(DataDir)); // no half-written file left beside it
         SC_GameSaveFile.ResetForTests();
@@ -184,17 +195,28 @@ public class SaveFileTests : PersistenceFixture
     }
 
     [Fact]
-    public void TemporaryFileLeftByACrash_IsIgnoredAndCleanedAtLoad()
+    public void TemporaryFileLeftByACrash_IsIgnored_AndCleanedOnlyByTheFolderLockHolder()
     {
         SC_GameSaveFile.Instance.Load();
         SC_GameSaveFile.Instance.PlayerProfile.CreditAmount = 777;
         SC_GameSaveFile.Instance.Save(true);
         var stale = SavePath + ".0123456789abcdef" + SC_SaveFileIO.TempSuffix;
-        File.WriteAllBytes(stale, new byte[] { 0, 1, 0 }); // as if killed before the rename
+        File.WriteAllBytes(stale, new byte[] { 0, 1, 0 }); // as if killed before the rename, or another instance mid-write
 
+        // Without the data folder's lock the file may be another instance's write in flight: left alone.
         SC_GameSaveFile.ResetForTests();
         SC_GameSaveFile.Instance.Load();
+        Assert.Equal(777, SC_GameSaveFile.Instance.PlayerProfile.CreditAmount);
+        Assert.True(File.Exists(stale));
 
+        // The holder of the lock (as the game's host takes it at start) cleans it up.
+        Assert.Equal(DataFolderLock.Outcome.Locked, DataFolderLock.TryAcquire(DataDir, out var held, out _));
+        using (held)
+        {
+            held!.AssignTo(World.App);
+            SC_GameSaveFile.ResetForTests();
+            SC_GameSaveFile.Instance.Load();
+        }
         Assert.Equal(777, SC_GameSaveFile.Instance.PlayerProfile.CreditAmount);
         Assert.False(File.Exists(stale));
     }
@@ -291,35 +313,4 @@ public class SaveFileTests : PersistenceFixture
         Assert.False(copy.GetPostLaunchBool(SC_U_PostLaunchSettingNames.NOTIFICATIONS_ENABLED));
         Assert.True(copy.CloudSaveEnabled);
     }
-}
-
-/// <summary>Lets the first bytes through, then fails as a dying disk or a killed process would.</summary>
-internal sealed class FailingStream : Stream
-{
-    private readonly Stream _inner;
-    private long _left;
-
-    public FailingStream(Stream inner, long failAfter)
-    {
-        _inner = inner;
-        _left = failAfter;
-    }
-
-    public override void Write(byte[] buffer, int offset, int count)
-    {
-        int n = (int)Math.Min(count, _left);
-        _inner.Write(buffer, offset, n);
-        _left -= n;
-        if (n < count) throw new IOException("disk failed midway");
-    }
-
-    public override bool CanRead => false;
-    public override bool CanSeek => false;
-    public override bool CanWrite => true;
-    public override long Length => _inner.Length;
-    public override long Position { get => _inner.Position; set => throw new NotSupportedException(); }
-    public override void Flush() => _inner.Flush();
-    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
 }

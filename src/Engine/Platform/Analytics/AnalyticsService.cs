@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Platform.Files;
 
 namespace HorizonMiner.Engine.Platform.Analytics;
 
@@ -55,7 +56,10 @@ public interface IAnalyticsService
     void Send(string eventName, IReadOnlyList<KeyValuePair<string, object?>> parameters);
 }
 
-/// <summary>Writes each event as one JSON line into a file per day in the data folder.</summary>
+/// <summary>
+/// Writes each event as one JSON line into a file per day in the data folder. Anything but a regular
+/// file at that name is moved aside first: the log is only ever appended to, never read.
+/// </summary>
 public sealed class JsonLinesAnalyticsService : IAnalyticsService
 {
     private readonly string _folder;
@@ -99,7 +103,18 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            File.AppendAllText(PathFor(now), Encoding.UTF8.GetString(stream.ToArray()) + "\n");
+            var path = PathFor(now);
+            // Appending opens the file for writing: a pipe there would block the game until read.
+            switch (UntrustedFile.KindOf(path))
+            {
+                case FileKind.Other:
+                    UntrustedFile.Reject(path, "JsonLinesAnalyticsService", "it is not a regular file");
+                    break;
+                case FileKind.Directory:
+                    Log.Warning("JsonLinesAnalyticsService: " + path + " is a folder; event " + eventName + " dropped.");
+                    return;
+            }
+            File.AppendAllText(path, Encoding.UTF8.GetString(stream.ToArray()) + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Platform.Files;
 
 namespace HorizonMiner.Engine.Platform.GameServices;
 
@@ -117,6 +118,12 @@ public sealed class DesktopGameServices : IGameServicesClient
     public const string FolderName = "cloud";
     private const string MetaSuffix = ".meta.json";
     private const string ConflictSuffix = ".conflict";
+    private const string Owner = "DesktopGameServices";
+    public const long MaxSaveBytes = 16 * 1024 * 1024;
+    public const long MaxMetaBytes = 64 * 1024;
+    private const int MaxDescriptionLength = 4096;
+    /// <summary>A century of play: anything longer is not a played time.</summary>
+    private const double MaxPlayedSeconds = 100 * 365.25 * 24 * 3600;
     private static readonly Regex SafeName = new("^[A-Za-z0-9][A-Za-z0-9._-]{0,127}$", RegexOptions.CultureInvariant);
 
     private readonly World _world;
@@ -189,15 +196,23 @@ public sealed class DesktopGameServices : IGameServicesClient
     public void ReadBinaryData(SavedGameMetadata game, Action<SavedGameRequestStatus, byte[]?> callback)
     {
         if (!CloudWorks || !game.IsOpen || !TryResolve(game.Filename, out var path)) { Later(() => callback(Failure, null)); return; }
-        try
+        var read = UntrustedFile.Read(path, MaxSaveBytes);
+        switch (read.Status)
         {
-            var bytes = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
-            Later(() => callback(SavedGameRequestStatus.Success, bytes));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("DesktopGameServices: read of " + game.Filename + " failed: " + ex.Message);
-            Later(() => callback(SavedGameRequestStatus.InternalError, null));
+            case UntrustedReadStatus.Missing:
+            case UntrustedReadStatus.Read:
+                var bytes = read.Bytes;
+                Later(() => callback(SavedGameRequestStatus.Success, bytes));
+                break;
+            case UntrustedReadStatus.TooLarge:
+            case UntrustedReadStatus.NotRegular:
+                UntrustedFile.Reject(path, Owner, read.Error);
+                Later(() => callback(SavedGameRequestStatus.InternalError, null));
+                break;
+            default:
+                Log.Warning($"{Owner}: read of {path} failed: {read.Error}");
+                Later(() => callback(SavedGameRequestStatus.InternalError, null));
+                break;
         }
     }
 
@@ -322,19 +337,39 @@ public sealed class DesktopGameServices : IGameServicesClient
         Log.Info($"DesktopGameServices: conflict on {Path.GetFileName(path)} settled by {resolution}: kept the {(takeTheirs ? "other" : "local")} copy");
     }
 
-    private SavedGameMetadata ReadMeta(string filename, string path, bool isOpen)
+    private static SavedGameMetadata ReadMeta(string filename, string path, bool isOpen)
     {
         var model = ReadModel(path);
-        return new SavedGameMetadata(filename, model?.Description ?? "", TimeSpan.FromSeconds(Math.Max(0, model?.PlayedSeconds ?? 0)),
+        return new SavedGameMetadata(filename, model?.Description ?? "", TimeSpan.FromSeconds(model?.PlayedSeconds ?? 0),
             ParseTime(model?.LastModifiedUtc), isOpen);
     }
 
+    /// <summary>
+    /// The sidecar of a saved game, checked value by value; a bad one is moved aside with a log line (the
+    /// saved game itself stays listed, without a description or played time) and reads as null.
+    /// </summary>
     private static MetaModel? ReadModel(string path)
     {
         var metaPath = path + MetaSuffix;
-        if (!File.Exists(metaPath)) return null;
-        try { return JsonSerializer.Deserialize<MetaModel>(File.ReadAllBytes(metaPath)); }
-        catch (JsonException) { return null; }
+        var bytes = UntrustedFile.ReadServiceFile(metaPath, MaxMetaBytes, Owner);
+        if (bytes == null) return null;
+        MetaModel? model;
+        try { model = JsonSerializer.Deserialize<MetaModel>(bytes); }
+        catch (JsonException ex)
+        {
+            UntrustedFile.Reject(metaPath, Owner, "not a saved-game description: " + ex.Message);
+            return null;
+        }
+        var problem = model == null ? "it is empty"
+            : model.Description == null || model.Description.Length > MaxDescriptionLength ? "\"Description\" is missing or too long"
+            : !double.IsFinite(model.PlayedSeconds) || model.PlayedSeconds < 0 || model.PlayedSeconds > MaxPlayedSeconds
+                ? $"\"PlayedSeconds\" is {model.PlayedSeconds.ToString(CultureInfo.InvariantCulture)}, outside 0 to {MaxPlayedSeconds.ToString(CultureInfo.InvariantCulture)}"
+            : model.LastModifiedUtc == null || (model.LastModifiedUtc.Length > 0 && ParseTime(model.LastModifiedUtc) == DateTime.MinValue)
+                ? "\"LastModifiedUtc\" is not a time"
+            : null;
+        if (problem == null) return model;
+        UntrustedFile.Reject(metaPath, Owner, problem);
+        return null;
     }
 
     private static DateTime ParseTime(string? text) =>
@@ -342,20 +377,8 @@ public sealed class DesktopGameServices : IGameServicesClient
 
     private static void WriteReplacing(string path, byte[] bytes)
     {
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        var result = DurableFile.Write(path, bytes);
+        if (!result.Ok) throw new IOException(result.Error);
     }
 
     private sealed class MetaModel

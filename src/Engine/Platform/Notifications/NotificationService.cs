@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Platform.Files;
 
 namespace HorizonMiner.Engine.Platform.Notifications;
 
@@ -32,12 +33,15 @@ public interface INotificationService
 /// <summary>
 /// Local notifications for the desktop: channels and scheduled notifications are kept in
 /// "notifications.json" in the data folder; a due notification becomes delivered and is shown as a short
-/// in-window toast (<see cref="Toasts"/>), at once if it fell due while the game was closed.
+/// in-window toast (<see cref="Toasts"/>), at once if it fell due while the game was closed. A damaged
+/// file is moved aside with a log line and the service starts empty.
 /// </summary>
 public sealed class DesktopNotificationService : INotificationService, IWorldSystem
 {
     public const string FileName = "notifications.json";
     public const float ToastSeconds = 4f;
+    public const long MaxFileBytes = 1024 * 1024;
+    private const string Owner = "DesktopNotificationService";
 
     private sealed class Entry
     {
@@ -153,30 +157,51 @@ public sealed class DesktopNotificationService : INotificationService, IWorldSys
 
     private void Load()
     {
-        if (!File.Exists(PathName)) return;
+        var bytes = UntrustedFile.ReadServiceFile(PathName, MaxFileBytes, Owner);
+        if (bytes == null) return;
+        FileModel? model;
         try
         {
-            _model = JsonSerializer.Deserialize<FileModel>(File.ReadAllText(PathName)) ?? new FileModel();
+            model = JsonSerializer.Deserialize<FileModel>(bytes);
         }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            Log.Error($"DesktopNotificationService: {PathName} could not be read ({ex.Message}); starting empty.");
-            _model = new FileModel();
+            UntrustedFile.Reject(PathName, Owner, "not a notifications file: " + ex.Message);
+            return;
         }
+        var problem = Check(model);
+        if (problem != null)
+        {
+            UntrustedFile.Reject(PathName, Owner, problem);
+            return;
+        }
+        _model = model!;
+    }
+
+    /// <summary>Why a decoded file cannot be used, or null.</summary>
+    private static string? Check(FileModel? model)
+    {
+        if (model == null) return "it is empty";
+        if (model.Channels == null) return "\"Channels\" is missing";
+        if (model.Notifications == null) return "\"Notifications\" is missing";
+        foreach (var c in model.Channels)
+        {
+            if (c == null) return "a channel is null";
+            if (c.Id == null || c.Name == null || c.Description == null) return "a channel lacks its Id, Name or Description";
+            if (!Enum.IsDefined(c.Importance)) return $"channel {c.Id} has an unknown importance";
+        }
+        foreach (var e in model.Notifications)
+        {
+            if (e == null) return "a notification is null";
+            if (e.Channel == null || e.Title == null || e.Text == null || e.SmallIcon == null || e.LargeIcon == null || e.FireTime == null)
+                return $"notification {e.Id} lacks a field";
+        }
+        return null;
     }
 
     private void Save()
     {
-        try
-        {
-            Directory.CreateDirectory(_folder);
-            var tmp = PathName + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_model, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, PathName, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("DesktopNotificationService: notifications could not be written: " + ex.Message);
-        }
+        var result = DurableFile.Write(PathName, JsonSerializer.SerializeToUtf8Bytes(_model, new JsonSerializerOptions { WriteIndented = true }));
+        if (!result.Ok) Log.Error($"{Owner}: notifications could not be written to {PathName}: {result.Error}");
     }
 }

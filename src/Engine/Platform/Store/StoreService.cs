@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Platform.Files;
 
 namespace HorizonMiner.Engine.Platform.Store;
 
@@ -74,7 +75,8 @@ public enum PurchaseDialogChoice { Buy, Cancel, Decline }
 /// <summary>
 /// The desktop stand-in for the purchasing service. The catalogue is authored content; a purchase asks the
 /// player through a dialog; a bought product stays pending in "pending_purchases.json" in the data folder
-/// until the game confirms it, and is delivered again at the next start if it never was.
+/// until the game confirms it, and is delivered again at the next start if it never was; a damaged
+/// file is moved aside and what can be read from it is still delivered.
 /// Every listener callback arrives on a later frame.
 /// </summary>
 public sealed class DesktopStoreService : IStoreController
@@ -88,6 +90,10 @@ public sealed class DesktopStoreService : IStoreController
     private readonly Dictionary<string, string> _pending = new(); // transaction → product
     private IStoreListener? _listener;
     private int _counter;
+    private bool _pendingBlocked;
+
+    public const long MaxPendingBytes = 1024 * 1024;
+    private const string Owner = "DesktopStoreService";
 
     public DesktopStoreService(World world, PlatformSettings settings, string catalogueFile, string dataFolder)
     {
@@ -159,7 +165,9 @@ public sealed class DesktopStoreService : IStoreController
         switch (choice)
         {
             case PurchaseDialogChoice.Buy:
-                var transaction = "TEST-" + _world.Time.Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + (++_counter).ToString(CultureInfo.InvariantCulture);
+                string transaction;
+                do transaction = "TEST-" + _world.Time.Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + (++_counter).ToString(CultureInfo.InvariantCulture);
+                while (_pending.ContainsKey(transaction)); // never reuse a pending delivery's id
                 _pending[transaction] = product.Id;
                 SavePending();
                 _world.Post(() => Deliver(product, transaction));
@@ -227,33 +235,78 @@ public sealed class DesktopStoreService : IStoreController
 
     private string PendingPath => Path.Combine(_dataFolder, PendingFileName);
 
+    /// <summary>
+    /// Reads the purchases bought but not yet confirmed. A damaged file is moved aside like an unreadable
+    /// save and every entry that could be read before the damage is delivered (and written to a fresh
+    /// file); a file that cannot be opened is left alone and never overwritten this session.
+    /// </summary>
     private void LoadPending()
     {
         _pending.Clear();
-        if (!File.Exists(PendingPath)) return;
+        var read = UntrustedFile.Read(PendingPath, MaxPendingBytes);
+        switch (read.Status)
+        {
+            case UntrustedReadStatus.Missing:
+                return;
+            case UntrustedReadStatus.Read:
+                break;
+            case UntrustedReadStatus.TooLarge:
+            case UntrustedReadStatus.NotRegular:
+                UntrustedFile.Reject(PendingPath, Owner, read.Error);
+                return;
+            default:
+                _pendingBlocked = true;
+                Log.Error($"{Owner}: {PendingPath} could not be read ({read.Error}); it is left as it is and no purchase is written over it this session.");
+                return;
+        }
+        var damage = ReadPendingEntries(read.Bytes, _pending);
+        if (damage == null) return;
+        var movedTo = UntrustedFile.Reject(PendingPath, Owner, damage + $"; {_pending.Count} readable purchase(s) kept");
+        if (movedTo == null) _pendingBlocked = true;
+        else if (_pending.Count > 0) SavePending();
+    }
+
+    /// <summary>Reads transaction → product pairs up to the first damage; returns what was wrong, or null for a whole file.</summary>
+    private static string? ReadPendingEntries(byte[] bytes, Dictionary<string, string> into)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 4 });
+        string? problem = null;
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PendingPath));
-            if (map != null) foreach (var (k, v) in map) _pending[k] = v;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "not a JSON object";
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var transaction = reader.GetString();
+                if (!reader.Read()) return "it ends early";
+                if (reader.TokenType == JsonTokenType.String && !string.IsNullOrEmpty(transaction) && reader.GetString() is { Length: > 0 } product)
+                {
+                    into[transaction] = product;
+                    continue;
+                }
+                problem ??= $"the entry \"{transaction}\" is not a product id";
+                reader.Skip();
+            }
+            if (reader.TokenType != JsonTokenType.EndObject) return "it ends early";
         }
-        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            Log.Error($"DesktopStoreService: {PendingPath} could not be read: {ex.Message}");
+            return "damaged JSON: " + ex.Message;
         }
+        catch (InvalidOperationException ex)
+        {
+            return "damaged JSON: " + ex.Message;
+        }
+        return problem;
     }
 
     private void SavePending()
     {
-        try
+        if (_pendingBlocked)
         {
-            Directory.CreateDirectory(_dataFolder);
-            var tmp = PendingPath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_pending));
-            File.Move(tmp, PendingPath, overwrite: true);
+            Log.Error($"{Owner}: pending purchases are not written over the unreadable {PendingPath}; they stay in memory for this session.");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"DesktopStoreService: pending purchases could not be written: {ex.Message}");
-        }
+        var result = DurableFile.Write(PendingPath, JsonSerializer.SerializeToUtf8Bytes(_pending));
+        if (!result.Ok) Log.Error($"{Owner}: pending purchases could not be written to {PendingPath}: {result.Error}");
     }
 }

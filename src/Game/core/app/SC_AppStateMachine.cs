@@ -92,23 +92,40 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
         new("reminder notification", () => { SC_M_NotificationManager.Instance?.Init(); return null; }),
     };
 
+    /// <summary>
+    /// Runs the start-up steps. Each awaited step runs as a routine of its own, so a step that fails is
+    /// logged once and the start goes on without that service instead of leaving the loading screen up.
+    /// </summary>
     public virtual IEnumerator LoadFromRoot()
     {
         var awaited = AwaitedLoadSteps();
         for (int i = 0; i < awaited.Count; i++)
         {
-            var routine = awaited[i].Run();
-            if (routine != null) yield return routine;
+            var routine = RunStep(awaited[i]);
+            if (routine == null) continue;
+            var step = StartRoutine(routine);
+            yield return step;
+            if (step.Fault != null) Log.Error("SC_AppStateMachine: Start-up step '" + awaited[i].Name + "' failed; the game goes on without it.");
         }
 
         var started = StartedLoadSteps();
         for (int i = 0; i < started.Count; i++)
         {
-            var routine = started[i].Run();
+            var routine = RunStep(started[i]);
             if (routine != null) StartRoutine(routine);
         }
 
         TutorialSaveData = SC_GameSaveFile.Instance.GetTutorialData();
+    }
+
+    private static IEnumerator? RunStep(SC_S_AppLoadStep step)
+    {
+        try { return step.Run(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "SC_AppStateMachine: Start-up step '" + step.Name + "' failed; the game goes on without it");
+            return null;
+        }
     }
 
     // ---- state change ------------------------------------------------------------

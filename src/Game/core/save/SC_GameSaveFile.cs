@@ -15,6 +15,7 @@ public class SC_GameSaveFile
     private static SC_GameSaveFile? InstanceInternal;
     // Set when a save exists that could not be opened or moved aside: we never write over it this session.
     private static string? WriteBlockedReason;
+    private static bool ReadOnlyReported;
 
     [NonSerialized] public bool IsNewGame;
 
@@ -171,13 +172,21 @@ public class SC_GameSaveFile
             Log.Error("SC_GameSaveFile: Not saving, " + WriteBlockedReason);
             return false;
         }
-        if (!SC_SaveFileIO.WriteAtomic(path, save.ToBytes(), out var error))
+        switch (SC_SaveFileIO.WriteAtomic(path, save.ToBytes(), out var error))
         {
-            Log.Error("SC_GameSaveFile: Unable to save game, the previous save is kept. Exception: " + error);
-            return false;
+            case SC_SaveFileIO.WriteOutcome.Written:
+                Log.Info("SC_GameSaveFile: Game saved success");
+                return true;
+            case SC_SaveFileIO.WriteOutcome.ReadOnly:
+                // The player marked it read-only: respect that, and say so once.
+                if (!ReadOnlyReported)
+                    Log.Error("SC_GameSaveFile: The save " + error + "; progress is kept for this session only and the file is left as it is");
+                ReadOnlyReported = true;
+                return false;
+            default:
+                Log.Error("SC_GameSaveFile: Unable to save game, the previous save is kept. Exception: " + error);
+                return false;
         }
-        Log.Info("SC_GameSaveFile: Game saved success");
-        return true;
     }
 
     /// <summary>Makes the given save (a cloud copy) the current one; writes nothing.</summary>
@@ -224,5 +233,6 @@ public class SC_GameSaveFile
         InstanceInternal = null;
         FilePath = null;
         WriteBlockedReason = null;
+        ReadOnlyReported = false;
     }
 }

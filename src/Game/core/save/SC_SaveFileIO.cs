@@ -1,16 +1,17 @@
-using System.Globalization;
+using HorizonMiner.Engine.Platform.Files;
 using HorizonMiner.Engine.Serialization;
 
 namespace HorizonMiner.Game;
 
 /// <summary>
 /// File handling shared by the two save files. A save is written to a temporary file in the same folder,
-/// flushed to disk and renamed over the old one, so a crash mid-write leaves the previous save whole. A file
-/// that cannot be read is moved aside with a time stamp, never deleted, so nothing is lost for good.
+/// synced to disk and renamed over the old one, so a crash mid-write leaves the previous save whole. A file
+/// that cannot be read is moved aside with a time stamp, never deleted, so nothing is lost for good; only
+/// regular files are ever opened.
 /// </summary>
 internal static class SC_SaveFileIO
 {
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = DurableFile.TempSuffix;
 
     /// <summary>The classes a save file may contain; nothing else is ever created from a stream.</summary>
     public static readonly NrbfTypeRegistry Registry = new NrbfTypeRegistry()
@@ -31,34 +32,27 @@ internal static class SC_SaveFileIO
     /// <summary>Saves are small; anything far larger is not ours.</summary>
     public static readonly NrbfReadOptions ReadOptions = new() { MaxBytes = 4 * 1024 * 1024, MaxCollectionLength = 50_000 };
 
-    /// <summary>Test seam: wraps the stream a save is written through (to fail a write midway).</summary>
-    internal static Func<Stream, Stream>? WriteStreamWrapper;
-
     public enum ReadOutcome { Missing, Loaded, Unreadable, CannotOpen }
 
-    /// <summary>Reads the file's bytes; distinguishes a missing file from one that exists but cannot be opened.</summary>
+    public enum WriteOutcome { Written, ReadOnly, Failed }
+
+    /// <summary>
+    /// Reads the file's bytes. A missing file, a readable one, one that is not a save (too large, a pipe or
+    /// device: it is moved aside like a damaged one) and one that exists but cannot be opened (a folder in
+    /// its place, no permission: kept, and never overwritten this session) are told apart.
+    /// </summary>
     public static ReadOutcome TryReadBytes(string path, out byte[] bytes, out string error)
     {
-        bytes = Array.Empty<byte>();
-        error = "";
-        if (!File.Exists(path)) return ReadOutcome.Missing;
-        try
+        var read = UntrustedFile.Read(path, ReadOptions.MaxBytes);
+        bytes = read.Bytes;
+        error = read.Error;
+        return read.Status switch
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > ReadOptions.MaxBytes)
-            {
-                error = $"The file is {fs.Length} bytes, more than the {ReadOptions.MaxBytes} allowed.";
-                return ReadOutcome.Unreadable;
-            }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-            return ReadOutcome.Loaded;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            error = ex.Message;
-            return ReadOutcome.CannotOpen;
-        }
+            UntrustedReadStatus.Missing => ReadOutcome.Missing,
+            UntrustedReadStatus.Read => ReadOutcome.Loaded,
+            UntrustedReadStatus.TooLarge or UntrustedReadStatus.NotRegular => ReadOutcome.Unreadable,
+            _ => ReadOutcome.CannotOpen,
+        };
     }
 
     /// <summary>Decodes a save of root class <typeparamref name="T"/>; every failure becomes an error text.</summary>
@@ -78,53 +72,30 @@ internal static class SC_SaveFileIO
 
     public static byte[] Encode(object root) => NrbfSerializer.Serialize(root, Registry);
 
-    /// <summary>Writes through a temporary file and an atomic rename; on failure the old file stays and the error is returned.</summary>
-    public static bool WriteAtomic(string path, byte[] bytes, out string error)
+    /// <summary>
+    /// Writes through a synced temporary file and an atomic rename (through a link to its target); on
+    /// failure the old file stays and the error is returned. A read-only file is left untouched.
+    /// </summary>
+    public static WriteOutcome WriteAtomic(string path, byte[] bytes, out string error)
     {
-        error = "";
-        string? temp = null;
-        try
+        var result = DurableFile.Write(path, bytes);
+        error = result.Error;
+        return result.Status switch
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(folder);
-            temp = Path.Combine(folder, Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var target = WriteStreamWrapper?.Invoke(fs) ?? fs;
-                target.Write(bytes, 0, bytes.Length);
-                target.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            temp = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error = ex.Message;
-            return false;
-        }
-        finally
-        {
-            if (temp != null)
-            {
-                try { File.Delete(temp); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            }
-        }
+            DurableWriteStatus.Written => WriteOutcome.Written,
+            DurableWriteStatus.ReadOnly => WriteOutcome.ReadOnly,
+            _ => WriteOutcome.Failed,
+        };
     }
 
-    /// <summary>Removes temporary files a crash left behind next to the save.</summary>
+    /// <summary>
+    /// Removes temporary files a crash left behind next to the save. Only the holder of the data folder's
+    /// lock does: another instance's temporary file may be in flight.
+    /// </summary>
     public static void RemoveStaleTemporaries(string path)
     {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            if (!Directory.Exists(folder)) return;
-            foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*" + TempSuffix))
-                File.Delete(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (!DataFolderLock.IsHeldFor(World.Require().App, path)) return;
+        DurableFile.RemoveStaleTemporaries(path);
     }
 
     /// <summary>
@@ -133,7 +104,7 @@ internal static class SC_SaveFileIO
     /// </summary>
     public static string? MoveAsideUnreadable(string path, string owner, string noun, string pronounWill)
     {
-        var movedTo = Quarantine(path, out var moveError);
+        var movedTo = UntrustedFile.MoveAside(path, out var moveError);
         if (movedTo != null)
         {
             Log.Info(owner + ": Unreadable " + noun + " moved aside to " + movedTo);
@@ -141,26 +112,6 @@ internal static class SC_SaveFileIO
         }
         Log.Warning(owner + ": Unable to move the unreadable " + noun + " aside (" + moveError + "); " + pronounWill + " not be overwritten this session");
         return "the unreadable " + noun + " at " + path + " could not be moved aside";
-    }
-
-    /// <summary>Moves an unreadable file aside as "name.unreadable-yyyyMMddTHHmmssZ"; null when it could not be moved.</summary>
-    public static string? Quarantine(string path, out string error)
-    {
-        error = "";
-        try
-        {
-            string stamp = Time.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            string target = path + ".unreadable-" + stamp;
-            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-                target = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = ex.Message;
-            return null;
-        }
     }
 
     public static long UnixNow() => new DateTimeOffset(DateTime.SpecifyKind(Time.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();

@@ -14,6 +14,7 @@ public class SC_SettingsSaveFile
     private static SC_SettingsSaveFile? InstanceInternal;
     private static bool IsLoaded;
     private static string? WriteBlockedReason;
+    private static bool ReadOnlyReported;
 
     public bool ShouldSkipCinematics;
     public bool ShouldSkipLinearTutorial;
@@ -122,13 +123,20 @@ public class SC_SettingsSaveFile
             Log.Error("SC_SettingsSaveFile: Not saving, " + WriteBlockedReason);
             return false;
         }
-        if (!SC_SaveFileIO.WriteAtomic(path, SC_SaveFileIO.Encode(Instance), out var error))
+        switch (SC_SaveFileIO.WriteAtomic(path, SC_SaveFileIO.Encode(Instance), out var error))
         {
-            Log.Error("SC_SettingsSaveFile: Unable to save settings, the previous file is kept. Exception: " + error);
-            return false;
+            case SC_SaveFileIO.WriteOutcome.Written:
+                Log.Info("SC_SettingsSaveFile: Settings saved successfully!");
+                return true;
+            case SC_SaveFileIO.WriteOutcome.ReadOnly:
+                if (!ReadOnlyReported)
+                    Log.Error("SC_SettingsSaveFile: The settings file " + error + "; changes are kept for this session only and the file is left as it is");
+                ReadOnlyReported = true;
+                return false;
+            default:
+                Log.Error("SC_SettingsSaveFile: Unable to save settings, the previous file is kept. Exception: " + error);
+                return false;
         }
-        Log.Info("SC_SettingsSaveFile: Settings saved successfully!");
-        return true;
     }
 
     public static void Delete()
@@ -195,5 +203,6 @@ public class SC_SettingsSaveFile
         InstanceInternal = null;
         IsLoaded = false;
         WriteBlockedReason = null;
+        ReadOnlyReported = false;
     }
 }
