@@ -83,6 +83,13 @@ public static class DataAssetJson
         var asset = (DataAsset)(Activator.CreateInstance(type)
             ?? throw new JsonException($"cannot create a {type.Name}"));
         var fields = FieldsOf(type);
+        foreach (var required in RequiredFieldsOf(type))
+        {
+            // A definition without its identity must not load as if it had one ("" matches nothing, or everything).
+            if (!obj.TryGetProperty(required.Name, out var value) || value.ValueKind == JsonValueKind.Null
+                || (required.FieldType == typeof(string) && (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))))
+                throw new JsonException($"{type.Name} needs its \"{required.Name}\"");
+        }
         foreach (var prop in obj.EnumerateObject())
         {
             if (prop.Name == "$type" || prop.Name == "$comment") continue;
@@ -108,6 +115,18 @@ public static class DataAssetJson
     }
 
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> RequiredCache = new();
+
+    /// <summary>Fields marked [JsonRequired]: a definition must give them (a text must not be blank).</summary>
+    private static FieldInfo[] RequiredFieldsOf(Type type)
+    {
+        lock (RequiredCache)
+        {
+            if (!RequiredCache.TryGetValue(type, out var required))
+                RequiredCache[type] = required = FieldsOf(type).Values.Where(f => f.IsDefined(typeof(JsonRequiredAttribute), true)).ToArray();
+            return required;
+        }
+    }
 
     private static Dictionary<string, FieldInfo> FieldsOf(Type type)
     {

@@ -158,8 +158,15 @@ public sealed class AudioMixer
         return AudioResult.Ok;
     }
 
+    private static Sound? Refuse(string bank, string id, string problem)
+    {
+        Log.Error($"Audio: sound \"{id}\" of bank \"{bank}\" is refused: {problem}");
+        return null;
+    }
+
     private Sound? BuildSound(string bank, string id, SoundDef def, string? baseDirectory)
     {
+        if (def == null) return Refuse(bank, id, "it is empty");
         float[] samples;
         try
         {
@@ -171,11 +178,16 @@ public sealed class AudioMixer
                     Log.Warning($"Audio: sound \"{id}\" of bank \"{bank}\": WAV file \"{def.Wav}\" not found");
                     return null;
                 }
-                samples = WavReader.Read(File.ReadAllBytes(file), SampleRate);
+                long size = new FileInfo(file).Length;
+                if (size > SoundRecipeBounds.MaxWavBytes)
+                    return Refuse(bank, id, $"its WAV file \"{def.Wav}\" is {size} bytes, more than {SoundRecipeBounds.MaxWavBytes}");
+                try { samples = WavReader.Read(File.ReadAllBytes(file), SampleRate); }
+                catch (WavLimitException ex) { return Refuse(bank, id, $"its WAV file \"{def.Wav}\": {ex.Message}"); }
                 if (def.Gain != 1f) for (int i = 0; i < samples.Length; i++) samples[i] *= def.Gain;
             }
             else
             {
+                if (SoundRecipeBounds.Problem(def) is string problem) return Refuse(bank, id, problem);
                 string key = bank + "/" + id + "/" + System.Text.Json.JsonSerializer.Serialize(def, CacheKeyOptions);
                 lock (SynthCache)
                 {

@@ -5,8 +5,10 @@ public static class SoundSynth
 {
     public const float MaxPeak = 0.98f;
 
+    /// <summary>Renders a recipe within <see cref="SoundRecipeBounds"/>; one outside them is refused with the reason.</summary>
     public static float[] Render(SoundDef def, int sampleRate)
     {
+        if (SoundRecipeBounds.Problem(def) is string problem) throw new InvalidDataException(problem);
         float duration = Math.Max(def.Duration, 0.001f);
         if (def.Parts != null)
             foreach (var p in def.Parts)

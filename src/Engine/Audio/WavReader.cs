@@ -25,6 +25,8 @@ public static class WavReader
             else if (id == "data")
             {
                 if (channels <= 0 || rate <= 0 || bits == 0) throw new InvalidDataException("data before format");
+                int frameBytes = Math.Max(1, bits / 8) * channels;
+                if (SoundRecipeBounds.WavProblem(channels, rate, size / frameBytes) is string problem) throw new WavLimitException(problem);
                 return Resample(Decode(data, body, size, channels, bits, format), rate, targetRate);
             }
             pos = body + size + (size & 1);
@@ -76,3 +78,6 @@ public static class WavReader
         return dst;
     }
 }
+
+/// <summary>A WAV file outside the sound limits (a rate of 1 Hz would resample into gigabytes).</summary>
+public sealed class WavLimitException(string message) : Exception(message);

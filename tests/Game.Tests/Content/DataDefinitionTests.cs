@@ -135,11 +135,11 @@ public class DataDefinitionTests
     public void TutorialStep_ReadsTriggersByCatalogueName_AndRejectsUnknownOnes()
     {
         var step = DataAssetJson.Read<SC_SO_TutorialStepData>("""
-            { "$type": "SC_SO_TutorialStepData", "TutorialTrigger": "Step_Meta_Outro", "TutorialTriggersToCauseSkip": [ "event_game_victory" ] }
+            { "$type": "SC_SO_TutorialStepData", "ID": "step_outro", "TutorialTrigger": "Step_Meta_Outro", "TutorialTriggersToCauseSkip": [ "event_game_victory" ] }
             """);
         Assert.Equal(SC_U_TutorialTriggers.Step_Meta_Outro, step.TutorialTrigger);
         Assert.Equal(SC_U_TutorialTriggers.Event_Game_Victory, step.TutorialTriggersToCauseSkip[0]);
         Assert.ThrowsAny<System.Text.Json.JsonException>(() =>
-            DataAssetJson.Read<SC_SO_TutorialStepData>("""{ "$type": "SC_SO_TutorialStepData", "TutorialTrigger": "Step_Nope" }"""));
+            DataAssetJson.Read<SC_SO_TutorialStepData>("""{ "$type": "SC_SO_TutorialStepData", "ID": "step_nope", "TutorialTrigger": "Step_Nope" }"""));
     }
 }

@@ -80,6 +80,8 @@ public sealed class ShippedContentTests : GameTestBase
             { "$type": "SC_SO_ObstaclePatternData", "ID": "widepattern", "ObstaclePattern": [ [4,4,4,4,4,4,4,4,4,4,4,4] ], "StringData": "4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4" }
             """);
         Write("data/Broken.json", """{ "$type": "SC_SO_Skin", "ID": """);
+        Write("data/ShipNoId.json", """{ "$type": "SC_SO_ShipData", "CargoSpace": 800 }""");
+        Write("data/SkinBlankId.json", """{ "$type": "SC_SO_Skin", "ID": "  " }""");
     }
 
     [Theory]
@@ -98,9 +100,11 @@ public sealed class ShippedContentTests : GameTestBase
     [InlineData("no upgrade tables")]
     [InlineData("obstacles: 0 definitions of Gem")]
     [InlineData("Content file 'data/Broken.json' (key 'data/Broken')")]
+    [InlineData("Content file 'data/ShipNoId.json' (key 'data/ShipNoId'): SC_SO_ShipData needs its \"ID\"")]
+    [InlineData("Content file 'data/SkinBlankId.json' (key 'data/SkinBlankId'): SC_SO_Skin needs its \"ID\"")]
     public void BrokenFixture_FailsTheRules(string expected)
     {
-        LogSink.AllowErrors("AssetLoader: Failed to load 'data/Broken'");
+        LogSink.AllowErrors("AssetLoader: Failed to load 'data/Broken'", "AssetLoader: Failed to load 'data/ShipNoId'", "AssetLoader: Failed to load 'data/SkinBlankId'");
         WriteBrokenFixture();
         var problems = new ContentValidator(_fixture, AssetLoader.Current).Validate();
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));

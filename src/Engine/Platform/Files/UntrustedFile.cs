@@ -33,6 +33,9 @@ public readonly record struct UntrustedRead(UntrustedReadStatus Status, byte[] B
 /// </summary>
 public static class UntrustedFile
 {
+    /// <summary>What a moved-aside file's name carries after the original name.</summary>
+    public const string AsideMarker = ".unreadable-";
+
     /// <summary>What the path names, following links.</summary>
     public static FileKind KindOf(string path)
     {
@@ -135,9 +138,9 @@ public static class UntrustedFile
         {
             var now = World.Current?.Time.Clock.UtcNow ?? DateTime.UtcNow;
             string stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            string target = path + ".unreadable-" + stamp;
+            string target = path + AsideMarker + stamp;
             for (int n = 2; Exists(target); n++)
-                target = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+                target = path + AsideMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
             // A rename never opens the file, so a pipe or device moves as safely as a file.
             if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);
             else File.Move(path, target);

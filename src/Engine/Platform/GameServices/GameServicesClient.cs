@@ -288,7 +288,9 @@ public sealed class DesktopGameServices : IGameServicesClient
     {
         path = "";
         if (filename == null || !SafeName.IsMatch(filename) || filename.Contains("..", StringComparison.Ordinal)
-            || filename.EndsWith(MetaSuffix, StringComparison.Ordinal) || filename.EndsWith(ConflictSuffix, StringComparison.Ordinal))
+            || filename.EndsWith(MetaSuffix, StringComparison.Ordinal) || filename.EndsWith(ConflictSuffix, StringComparison.Ordinal)
+            // neither a write in flight nor a file moved aside is a saved game
+            || filename.EndsWith(DurableFile.TempSuffix, StringComparison.Ordinal) || filename.Contains(UntrustedFile.AsideMarker, StringComparison.Ordinal))
             return false;
         var full = Path.GetFullPath(Path.Combine(Root, filename));
         if (!string.Equals(Path.GetDirectoryName(full), Root, StringComparison.Ordinal)) return false;

@@ -14,8 +14,7 @@ public class SC_GameSaveFile
     private static string? FilePath;
     private static SC_GameSaveFile? InstanceInternal;
     // Set when a save exists that could not be opened or moved aside: we never write over it this session.
-    private static string? WriteBlockedReason;
-    private static bool ReadOnlyReported;
+    private static SC_SaveFileWriter Writer = NewWriter();
 
     [NonSerialized] public bool IsNewGame;
 
@@ -78,8 +77,8 @@ public class SC_GameSaveFile
                 StartNewGame();
                 return;
             case SC_SaveFileIO.ReadOutcome.CannotOpen:
-                WriteBlockedReason = "the save at " + path + " could not be opened";
-                Log.Error("SC_GameSaveFile: Unable to open save file, playing on defaults without overwriting it. Exception: " + error);
+                Writer.BlockedReason = "the save at " + path + " could not be opened";
+                Log.Error("SC_GameSaveFile: Unable to open save file, playing on defaults without overwriting it. Exception: " + path + ": " + error);
                 StartNewGame();
                 return;
             case SC_SaveFileIO.ReadOutcome.Loaded:
@@ -93,9 +92,9 @@ public class SC_GameSaveFile
                 break;
         }
 
-        Log.Error("SC_GameSaveFile: Outdated or invalid save file. Exception: " + error);
+        Log.Error("SC_GameSaveFile: Outdated or invalid save file. Exception: " + path + ": " + error);
         var blocked = SC_SaveFileIO.MoveAsideUnreadable(path, "SC_GameSaveFile", "save", "it will");
-        if (blocked != null) WriteBlockedReason = blocked;
+        if (blocked != null) Writer.BlockedReason = blocked;
         StartNewGame();
     }
 
@@ -167,27 +166,11 @@ public class SC_GameSaveFile
         Log.Info("SC_GameSaveFile: Saving to: " + path);
         var save = Instance;
         if (AppendLastSaveTime) save.LastSaveTime = SC_SaveFileIO.UnixNow();
-        if (WriteBlockedReason != null)
-        {
-            Log.Error("SC_GameSaveFile: Not saving, " + WriteBlockedReason);
-            return false;
-        }
-        switch (SC_SaveFileIO.WriteAtomic(path, save.ToBytes(), out var error))
-        {
-            case SC_SaveFileIO.WriteOutcome.Written:
-                Log.Info("SC_GameSaveFile: Game saved success");
-                return true;
-            case SC_SaveFileIO.WriteOutcome.ReadOnly:
-                // The player marked it read-only: respect that, and say so once.
-                if (!ReadOnlyReported)
-                    Log.Error("SC_GameSaveFile: The save " + error + "; progress is kept for this session only and the file is left as it is");
-                ReadOnlyReported = true;
-                return false;
-            default:
-                Log.Error("SC_GameSaveFile: Unable to save game, the previous save is kept. Exception: " + error);
-                return false;
-        }
+        return Writer.Write(path, save.ToBytes());
     }
+
+    private static SC_SaveFileWriter NewWriter() => new("SC_GameSaveFile", "SC_GameSaveFile: Game saved success",
+        "SC_GameSaveFile: Unable to save game, the previous save is kept.", "progress is kept for this session only and the file is left as it is");
 
     /// <summary>Makes the given save (a cloud copy) the current one; writes nothing.</summary>
     public void SetSaveData(SC_GameSaveFile saveData) => InstanceInternal = saveData;
@@ -232,7 +215,6 @@ public class SC_GameSaveFile
     {
         InstanceInternal = null;
         FilePath = null;
-        WriteBlockedReason = null;
-        ReadOnlyReported = false;
+        Writer = NewWriter();
     }
 }

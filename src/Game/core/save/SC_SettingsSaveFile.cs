@@ -13,8 +13,7 @@ public class SC_SettingsSaveFile
 
     private static SC_SettingsSaveFile? InstanceInternal;
     private static bool IsLoaded;
-    private static string? WriteBlockedReason;
-    private static bool ReadOnlyReported;
+    private static SC_SaveFileWriter Writer = NewWriter();
 
     public bool ShouldSkipCinematics;
     public bool ShouldSkipLinearTutorial;
@@ -79,8 +78,8 @@ public class SC_SettingsSaveFile
                 IsLoaded = true;
                 return;
             case SC_SaveFileIO.ReadOutcome.CannotOpen:
-                WriteBlockedReason = "the settings at " + path + " could not be opened";
-                Log.Error("SC_SettingsSaveFile: Unable to open settings file, using defaults without overwriting it. Exception: " + error);
+                Writer.BlockedReason = "the settings at " + path + " could not be opened";
+                Log.Error("SC_SettingsSaveFile: Unable to open settings file, using defaults without overwriting it. Exception: " + path + ": " + error);
                 Instance.SetDefaultValues();
                 IsLoaded = true;
                 return;
@@ -97,9 +96,9 @@ public class SC_SettingsSaveFile
                 break;
         }
 
-        Log.Error("SC_SettingsSaveFile: Outdated or invalid settings file. Exception: " + error);
+        Log.Error("SC_SettingsSaveFile: Outdated or invalid settings file. Exception: " + path + ": " + error);
         var blocked = SC_SaveFileIO.MoveAsideUnreadable(path, "SC_SettingsSaveFile", "settings", "they will");
-        if (blocked != null) WriteBlockedReason = blocked;
+        if (blocked != null) Writer.BlockedReason = blocked;
         Instance.SetDefaultValues();
         IsLoaded = true;
     }
@@ -118,26 +117,11 @@ public class SC_SettingsSaveFile
     public bool Save()
     {
         var path = GetFilePath();
-        if (WriteBlockedReason != null)
-        {
-            Log.Error("SC_SettingsSaveFile: Not saving, " + WriteBlockedReason);
-            return false;
-        }
-        switch (SC_SaveFileIO.WriteAtomic(path, SC_SaveFileIO.Encode(Instance), out var error))
-        {
-            case SC_SaveFileIO.WriteOutcome.Written:
-                Log.Info("SC_SettingsSaveFile: Settings saved successfully!");
-                return true;
-            case SC_SaveFileIO.WriteOutcome.ReadOnly:
-                if (!ReadOnlyReported)
-                    Log.Error("SC_SettingsSaveFile: The settings file " + error + "; changes are kept for this session only and the file is left as it is");
-                ReadOnlyReported = true;
-                return false;
-            default:
-                Log.Error("SC_SettingsSaveFile: Unable to save settings, the previous file is kept. Exception: " + error);
-                return false;
-        }
+        return Writer.Write(path, SC_SaveFileIO.Encode(Instance));
     }
+
+    private static SC_SaveFileWriter NewWriter() => new("SC_SettingsSaveFile", "SC_SettingsSaveFile: Settings saved successfully!",
+        "SC_SettingsSaveFile: Unable to save settings, the previous file is kept.", "changes are kept for this session only and the file is left as it is");
 
     public static void Delete()
     {
@@ -202,7 +186,6 @@ public class SC_SettingsSaveFile
     {
         InstanceInternal = null;
         IsLoaded = false;
-        WriteBlockedReason = null;
-        ReadOnlyReported = false;
+        Writer = NewWriter();
     }
 }
