@@ -19,6 +19,7 @@ public sealed class ApplicationState
     /// <summary>The device orientation: landscape left while the surface is wider than tall, else portrait.</summary>
     public Input.DeviceOrientation DeviceOrientation =>
         DeviceOrientationOverride ?? (ScreenWidth > ScreenHeight ? Input.DeviceOrientation.LandscapeLeft : Input.DeviceOrientation.Portrait);
+
     /// <summary>The data folder this process holds the instance lock on (the host sets it); null when none.</summary>
     public string? LockedDataFolder;
 
