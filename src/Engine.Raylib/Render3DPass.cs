@@ -333,6 +333,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         p.Set("uColor", ToVec(mat.Color));
         p.Set("uEmission", mat.TryGetColor(Material.EmissionProperty, out var em) ? ToVec(em) : Vector4.Zero);
         p.Set("uLit", mat.Shader is ShaderKind.Lit or ShaderKind.VoxelPalette ? 1 : 0);
+        p.Set("uRim", mat.TryGetFloat(Material.RimProperty, out var rim) ? rim : 0f);
+        p.Set("uCameraPos", v.Position);
 
         var main = mat.MainTexture as Rendering.Texture2D;
         p.Set("uHasTexture", main != null ? 1 : 0);

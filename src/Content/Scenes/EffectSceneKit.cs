@@ -57,16 +57,8 @@ public static class EffectSceneKit
         var mesh = GameObject.Create("Mesh", go.Transform);
         mesh.AddComponent<MeshFilter>();
         mesh.AddComponent<MeshRenderer>().SharedMaterial = VoxelMeshBuilder.CreateMaterial(name);
-        var effect = GameObject.Create("Voxel Effect", go.Transform);
-        var ps = effect.AddComponent<ParticleSystem>();
-        ps.Main.PlayOnAwake = false;
-        ps.Main.SimulationSpace = ParticleSimulationSpace.Local;
-        ps.Main.MaxParticles = 4000;
-        ps.Emission.Enabled = false;
-        ps.Renderer.RenderMode = ParticleRenderMode.Cube;
-        ps.Renderer.Material = new Material("Voxel", ShaderKind.Lit);
-        var fx = effect.AddComponent<SC_VoxelParticleSystem>();
-        fx.MyParticleSystem = ps;
+        // The run's own effect: world space, as where a ship or an obstacle dies.
+        var fx = HorizonMiner.Content.Templates.ParticleKit.VoxelBreakApart(go.Transform, "Voxel", 4000);
         var loop = go.AddComponent<EffectLoop>();
         loop.Mesh = mesh;
         loop.Effect = fx;

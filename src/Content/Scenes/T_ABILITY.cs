@@ -35,8 +35,14 @@ public static class T_ABILITY
     {
         var camera = EffectSceneKit.Stage(name);
         // The beam and the missiles go up the screen; the bubbles sit at the centre.
-        bool upward = name == "T_ABILITY_LAZER" || name == "T_ABILITY_MISSILES";
-        camera.Transform.Position = upward ? new Vector3(0f, 4.5f, -16f) : new Vector3(0f, 0f, name == "T_ABILITY_GRAVSHIELD" ? -9f : -4.5f);
+        camera.Transform.Position = name switch
+        {
+            "T_ABILITY_LAZER" or "T_ABILITY_MISSILES" => new Vector3(0f, 4.5f, -16f),
+            // The boosted plume runs down from the centre.
+            "T_ABILITY_BOOST" => new Vector3(0f, -4.5f, -15f),
+            "T_ABILITY_GRAVSHIELD" => new Vector3(0f, 0f, -9f),
+            _ => new Vector3(0f, 0f, -4.5f),
+        };
         Physics.IgnoreLayerCollision(WorldTemplates.MissileLayer, WorldTemplates.MissileLayer);
 
         var holder = new GameObject("AbilityTest");

@@ -9,7 +9,8 @@ namespace HorizonMiner.Content.Templates;
 /// <summary>
 /// The five ability templates under the keys their definitions name ("templates/abilities/Boost" ...):
 /// the shield bubble, the gravity field, the lazer beam with its sparks, and the missile launcher with
-/// its missile. The boost has no object of its own: it lengthens the ship's own plume.
+/// its missile. The boost lengthens the ship's own plume; its object carries a plume only for the test
+/// scene, where there is no ship.
 /// </summary>
 public static class AbilityTemplates
 {
@@ -28,7 +29,11 @@ public static class AbilityTemplates
     public static GameObject Boost()
     {
         var root = GameObject.CreateTemplate("Ability_Boost");
-        root.AddComponent<SC_ShipAbilityBoost>();
+        var boost = root.AddComponent<SC_ShipAbilityBoost>();
+        // Only played without a ship: a ship's own thruster, sparks leaving its tail (local -z) downward.
+        var plume = GameObject.Instantiate(ParticleKit.ShipThrusterTemplate(0.2f), root.Transform);
+        plume.Name = "TestPlume";
+        boost.TestPlume = plume.GetComponent<ParticleSystem>();
         return root;
     }
 
@@ -40,12 +45,7 @@ public static class AbilityTemplates
         collider.Size = new Vector3(2.4f, 2.4f, 2.4f);
         collider.IsTrigger = true;
         shield.ShieldCollider = collider;
-        var bubble = GameObject.Create("Bubble", root.Transform);
-        bubble.AddComponent<MeshFilter>().Mesh = Mesh.Sphere;
-        var renderer = bubble.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material("Shield Bubble", ShaderKind.Additive) { Color = new Color(0.3f, 0.8f, 1f, 0.35f) };
-        renderer.CastShadows = ShadowCasting.Off;
-        shield.ShieldMeshRenderer = renderer;
+        shield.ShieldMeshRenderer = EnergyShell.Bubble(root.Transform, "Shield Bubble", new Color(0.3f, 0.8f, 1f, 0.35f), polesOnZ: true);
         shield.ShieldOnEvent = WorldTemplates.Emitter(root.Transform, "ShieldOn", SC_U_AudioEvents.Global.ShieldOn);
         shield.ShieldOffEvent = WorldTemplates.Emitter(root.Transform, "ShieldOff", SC_U_AudioEvents.Global.ShieldOff);
         return root;
@@ -55,18 +55,13 @@ public static class AbilityTemplates
     {
         var root = GameObject.CreateTemplate("Ability_GravShield");
         var field = root.AddComponent<SC_ShipAbilityGravShield>();
+        // Of unit diameter, as the shield's bubble: the ship's shield scale times the field's own scale is its size.
         var trigger = root.AddComponent<SphereCollider>();
-        trigger.Radius = 1f;
+        trigger.Radius = 0.5f;
         trigger.IsTrigger = true;
         // The body lets the field's trigger move with the ship and meet the obstacles' bodies.
         root.AddComponent<Rigidbody>().BodyType = RigidbodyType.Kinematic;
-        var sphere = GameObject.Create("Field", root.Transform);
-        sphere.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        sphere.AddComponent<MeshFilter>().Mesh = Mesh.Sphere;
-        var renderer = sphere.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material("Gravity Field", ShaderKind.Additive) { Color = new Color(0.65f, 0.3f, 1f, 0.3f) };
-        renderer.CastShadows = ShadowCasting.Off;
-        field.MyMeshRenderer = renderer;
+        field.MyMeshRenderer = EnergyShell.Bubble(root.Transform, "Gravity Field", new Color(0.65f, 0.35f, 1f, 0.35f), polesOnZ: true);
         return root;
     }
 
@@ -83,21 +78,11 @@ public static class AbilityTemplates
         beam.Enabled = false;
         lazer.LazerLineRenderer = beam;
 
-        var sparks = GameObject.Create("Sparks", root.Transform).AddComponent<ParticleSystem>();
-        sparks.Main.PlayOnAwake = false;
-        sparks.Main.StartLifetime = new MinMax(0.2f, 0.45f);
-        sparks.Main.StartSpeed = new MinMax(3f, 7f);
-        sparks.Main.StartSize = new MinMax(0.06f, 0.16f);
-        sparks.Main.StartColor = new Color(1f, 0.8f, 0.4f, 1f);
-        sparks.Main.SimulationSpace = ParticleSimulationSpace.World;
-        sparks.Main.MaxParticles = 200;
-        sparks.Emission.RateOverTime = 90f;
-        sparks.Shape.Shape = ParticleShapeType.Sphere;
-        sparks.Shape.Radius = 0.1f;
-        sparks.ColorOverLifetime.Enabled = true;
-        sparks.ColorOverLifetime.Start = new Color(1f, 0.9f, 0.6f, 1f);
-        sparks.ColorOverLifetime.End = new Color(1f, 0.2f, 0.1f, 0f);
-        sparks.Renderer.Material = new Material("Lazer Sparks", ShaderKind.Additive);
+        var sparks = ParticleKit.Glow(GameObject.Create("Sparks", root.Transform), "Lazer Sparks", new GlowLook(new MinMax(0.2f, 0.45f), new MinMax(3f, 7f),
+            new MinMax(0.06f, 0.16f), new Color(1f, 0.9f, 0.6f, 1f), new Color(1f, 0.2f, 0.1f, 0f), 200, 90f)
+        {
+            Birth = new Color(1f, 0.8f, 0.4f, 1f), Shape = ParticleShapeType.Sphere,
+        });
         lazer.SparksParticleSystem = sparks;
         return root;
     }
@@ -135,44 +120,18 @@ public static class AbilityTemplates
         var thruster = GameObject.Create("Thruster", root.Transform);
         thruster.Transform.LocalPosition = new Vector3(0f, 0f, -0.35f);
         thruster.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
-        var plume = thruster.AddComponent<ParticleSystem>();
-        plume.Main.PlayOnAwake = false;
-        plume.Main.StartLifetime = new MinMax(0.15f, 0.3f);
-        plume.Main.StartSpeed = new MinMax(2f, 4f);
-        plume.Main.StartSize = new MinMax(0.12f, 0.25f);
-        plume.Main.StartColor = new Color(1f, 0.75f, 0.35f, 1f);
-        plume.Main.SimulationSpace = ParticleSimulationSpace.World;
-        plume.Main.MaxParticles = 120;
-        plume.Emission.RateOverTime = 80f;
-        plume.Shape.Shape = ParticleShapeType.Cone;
-        plume.Shape.Angle = 10f;
-        plume.Shape.Radius = 0.05f;
-        plume.ColorOverLifetime.Enabled = true;
-        plume.ColorOverLifetime.Start = new Color(1f, 0.8f, 0.4f, 1f);
-        plume.ColorOverLifetime.End = new Color(1f, 0.2f, 0.05f, 0f);
-        plume.Renderer.Material = new Material("Missile Plume", ShaderKind.Additive);
+        var plume = ParticleKit.Glow(thruster, "Missile Plume", new GlowLook(new MinMax(0.15f, 0.3f), new MinMax(2f, 4f), new MinMax(0.12f, 0.25f),
+            new Color(1f, 0.8f, 0.4f, 1f), new Color(1f, 0.2f, 0.05f, 0f), 120, 80f)
+        {
+            Birth = new Color(1f, 0.75f, 0.35f, 1f), ConeAngle = 10f, Radius = 0.05f,
+        });
 
-        var blast = GameObject.Create("Explosion", root.Transform).AddComponent<ParticleSystem>();
-        blast.Main.PlayOnAwake = false;
-        blast.Main.Looping = false;
-        blast.Main.Duration = 0.5f;
-        blast.Main.StartLifetime = new MinMax(0.4f, 0.9f);
-        blast.Main.StartSpeed = new MinMax(3f, 8f);
-        blast.Main.StartSize = new MinMax(0.3f, 0.8f);
-        blast.Main.StartColor = new Color(1f, 0.7f, 0.3f, 1f);
-        blast.Main.SimulationSpace = ParticleSimulationSpace.World;
-        blast.Main.MaxParticles = 120;
-        blast.Emission.RateOverTime = 0f;
-        blast.Emission.Bursts.Add(new ParticleBurst(0f, 60));
-        blast.Shape.Shape = ParticleShapeType.Sphere;
-        blast.Shape.Radius = 0.3f;
-        blast.ColorOverLifetime.Enabled = true;
-        blast.ColorOverLifetime.Start = new Color(1f, 0.9f, 0.5f, 1f);
-        blast.ColorOverLifetime.End = new Color(0.6f, 0.1f, 0.05f, 0f);
-        blast.SizeOverLifetime.Enabled = true;
-        blast.SizeOverLifetime.Start = 1f;
-        blast.SizeOverLifetime.End = 2.2f;
-        blast.Renderer.Material = new Material("Missile Blast", ShaderKind.Additive);
+        var blast = ParticleKit.Glow(GameObject.Create("Explosion", root.Transform), "Missile Blast", new GlowLook(new MinMax(0.4f, 0.9f), new MinMax(3f, 8f),
+            new MinMax(0.3f, 0.8f), new Color(1f, 0.9f, 0.5f, 1f), new Color(0.6f, 0.1f, 0.05f, 0f), 120, 0f)
+        {
+            Birth = new Color(1f, 0.7f, 0.3f, 1f), Shape = ParticleShapeType.Sphere, Radius = 0.3f, EndSize = 2.2f,
+            Looping = false, Duration = 0.5f, Burst = 60,
+        });
 
         var missile = root.AddComponent<SC_Missile>();
         missile.MyRigidBody = body;

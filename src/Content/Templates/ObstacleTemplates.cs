@@ -82,17 +82,7 @@ public static class ObstacleTemplates
         mesh.AddComponent<MeshFilter>().Mesh = VoxelMeshBuilder.Build(model, scale, pivot);
         mesh.AddComponent<MeshRenderer>().SharedMaterial = VoxelMeshBuilder.CreateMaterial("Obstacle " + kind);
 
-        var effectObject = GameObject.Create("VoxelEffect", root.Transform);
-        var effect = effectObject.AddComponent<ParticleSystem>();
-        effect.Main.PlayOnAwake = false;
-        effect.Main.Looping = false;
-        effect.Main.SimulationSpace = ParticleSimulationSpace.World;
-        effect.Main.MaxParticles = Math.Max(64, model.SizeX * model.SizeY * model.SizeZ);
-        effect.Emission.Enabled = false;
-        effect.Renderer.RenderMode = ParticleRenderMode.Cube;
-        effect.Renderer.Material = new Material("Obstacle Voxels", ShaderKind.Lit);
-        var voxels = effectObject.AddComponent<SC_VoxelParticleSystem>();
-        voxels.MyParticleSystem = effect;
+        var voxels = ParticleKit.VoxelBreakApart(root.Transform, "Obstacle Voxels", Math.Max(64, model.SizeX * model.SizeY * model.SizeZ));
 
         SC_Obstacle obstacle = kind switch
         {
@@ -144,20 +134,11 @@ public static class ObstacleTemplates
         line.Material = new Material("Obstacle Lazer", ShaderKind.Additive);
         line.Enabled = false;
 
-        var sparksObject = GameObject.Create("Sparks", lazerObject.Transform);
-        var sparks = sparksObject.AddComponent<ParticleSystem>();
-        sparks.Main.PlayOnAwake = false;
-        sparks.Main.Looping = true;
-        sparks.Main.StartLifetime = new MinMax(0.15f, 0.35f);
-        sparks.Main.StartSpeed = new MinMax(1.5f, 4f);
-        sparks.Main.StartSize = new MinMax(0.05f, 0.12f);
-        sparks.Main.StartColor = new Color(1f, 0.7f, 0.3f, 1f);
-        sparks.Main.SimulationSpace = ParticleSimulationSpace.World;
-        sparks.Main.MaxParticles = 120;
-        sparks.Emission.RateOverTime = 80f;
-        sparks.Shape.Shape = ParticleShapeType.Sphere;
-        sparks.Shape.Radius = 0.05f;
-        sparks.Renderer.Material = new Material("Lazer Sparks", ShaderKind.Additive);
+        var sparks = ParticleKit.Glow(GameObject.Create("Sparks", lazerObject.Transform), "Lazer Sparks", new GlowLook(new MinMax(0.15f, 0.35f),
+            new MinMax(1.5f, 4f), new MinMax(0.05f, 0.12f), Color.White, Color.White, 120, 80f)
+        {
+            Birth = new Color(1f, 0.7f, 0.3f, 1f), Shape = ParticleShapeType.Sphere, Radius = 0.05f,
+        });
 
         var lazer = lazerObject.AddComponent<SC_ObstacleLazer>();
         lazer.LazerLineRenderer = line;

@@ -64,25 +64,17 @@ public static class ShipTemplates
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = VoxelMeshBuilder.CreateMaterial("Ship " + data.ID);
 
-        var effectObject = GameObject.Create("VoxelEffect", modelRoot.Transform);
-        var effectParticles = effectObject.AddComponent<ParticleSystem>();
-        effectParticles.Main.PlayOnAwake = false;
-        effectParticles.Main.Looping = false;
-        effectParticles.Main.SimulationSpace = ParticleSimulationSpace.World;
-        effectParticles.Main.MaxParticles = 4000;
-        effectParticles.Emission.Enabled = false;
-        effectParticles.Renderer.RenderMode = ParticleRenderMode.Cube;
-        effectParticles.Renderer.Material = new Material("Ship Voxels", ShaderKind.Lit);
-        var voxels = effectObject.AddComponent<SC_VoxelParticleSystem>();
-        voxels.MyParticleSystem = effectParticles;
+        var voxels = ParticleKit.VoxelBreakApart(modelRoot.Transform, "Ship Voxels", 4000);
 
-        var points = modelRoot.Transform;
-        var thrusterPoints = ThrusterPoints(model, pivot, scale, points);
-        var lazer = Point("LazerSpawnPoint", points, ToLocal(new Vector3(model.SizeX * 0.5f, model.SizeY + 0.5f, model.SizeZ * 0.5f), pivot, scale));
+        // The model's points, kept in the body's own space (its +z, the nose, is their forward): the lazer
+        // and missile abilities sit on the body and take their places and directions from them.
+        var modelPoints = modelRoot.Transform;
+        var thrusterPoints = ThrusterPoints(model, pivot, scale, modelPoints);
+        var lazer = BodyPoint("LazerSpawnPoint", root.Transform, modelPoints, ToLocal(new Vector3(model.SizeX * 0.5f, model.SizeY + 0.5f, model.SizeZ * 0.5f), pivot, scale));
         var missiles = new[]
         {
-            Point("MissileSpawnPoint_L", points, ToLocal(new Vector3(0.5f, model.SizeY * 0.45f, model.SizeZ * 0.5f), pivot, scale)),
-            Point("MissileSpawnPoint_R", points, ToLocal(new Vector3(model.SizeX - 0.5f, model.SizeY * 0.45f, model.SizeZ * 0.5f), pivot, scale)),
+            BodyPoint("MissileSpawnPoint_L", root.Transform, modelPoints, ToLocal(new Vector3(0.5f, model.SizeY * 0.45f, model.SizeZ * 0.5f), pivot, scale)),
+            BodyPoint("MissileSpawnPoint_R", root.Transform, modelPoints, ToLocal(new Vector3(model.SizeX - 0.5f, model.SizeY * 0.45f, model.SizeZ * 0.5f), pivot, scale)),
         };
 
         var miningCamera = ShipCamera(root, "MiningCamera", new Vector3(0f, 3f, -15f), lookAt: true);
@@ -91,7 +83,7 @@ public static class ShipTemplates
         var engine = root.AddComponent<SC_ShipEngine>();
         engine.MyRigidbody = body;
         engine.ThrusterPoints = thrusterPoints;
-        engine.ThrusterPrefab = ThrusterTemplate(scale);
+        engine.ThrusterPrefab = ParticleKit.ShipThrusterTemplate(scale);
         // The engine pushes the sparks along the thruster's -z: turn that onto the model's tail (-y).
         engine.ThrusterRotation = new Vector3(-90f, 0f, 0f);
         var reactor = root.AddComponent<SC_ShipReactor>();
@@ -127,6 +119,19 @@ public static class ShipTemplates
     {
         var t = GameObject.Create(name, parent).Transform;
         t.LocalPosition = local;
+        return t;
+    }
+
+    /// <summary>
+    /// A point of the model (model space) made a child of the body, facing the body's forward and moved onto
+    /// the body's middle plane (the body's local y is the screen's depth), where the obstacles fly.
+    /// </summary>
+    private static Transform BodyPoint(string name, Transform body, Transform model, Vector3 modelLocal)
+    {
+        var t = Point(name, model, modelLocal);
+        t.SetParent(body, worldPositionStays: true);
+        t.LocalPosition = t.LocalPosition with { Y = 0f };
+        t.LocalRotation = Quaternion.Identity;
         return t;
     }
 
@@ -166,36 +171,6 @@ public static class ShipTemplates
         Flush();
         if (points.Count == 0) points.Add(Point("ThrusterPoint_0", parent, ToLocal(new Vector3(model.SizeX * 0.5f, 0f, model.SizeZ * 0.5f), pivot, scale)));
         return points.ToArray();
-    }
-
-    /// <summary>The plume: glowing sparks pushed out of the tail (the engine sets their speed each step).</summary>
-    private static GameObject ThrusterTemplate(float scale)
-    {
-        var t = GameObject.CreateTemplate("Thruster");
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.Main.PlayOnAwake = false;
-        ps.Main.Looping = true;
-        ps.Main.StartLifetime = new MinMax(0.18f, 0.32f);
-        // Barely any speed of its own: the engine pushes the sparks out of the tail (local -z) each step.
-        ps.Main.StartSpeed = new MinMax(0f, 0.15f);
-        ps.Main.StartSize = new MinMax(scale * 2.2f, scale * 3.4f);
-        ps.Main.StartColor = new Color(1f, 0.85f, 0.45f, 1f);
-        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Main.MaxParticles = 200;
-        ps.Emission.RateOverTime = 90f;
-        ps.Shape.Shape = ParticleShapeType.Cone;
-        ps.Shape.Angle = 8f;
-        ps.Shape.Radius = scale * 0.8f;
-        ps.VelocityOverLifetime.Enabled = true;
-        ps.VelocityOverLifetime.Space = ParticleSimulationSpace.Local;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Start = new Color(1f, 0.8f, 0.4f, 1f);
-        ps.ColorOverLifetime.End = new Color(1f, 0.25f, 0.05f, 0f);
-        ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Start = 1f;
-        ps.SizeOverLifetime.End = 0.2f;
-        ps.Renderer.Material = new Material("Thruster", ShaderKind.Additive);
-        return t;
     }
 
     private static SC_ShipCamera ShipCamera(GameObject ship, string name, Vector3 offset, bool lookAt)

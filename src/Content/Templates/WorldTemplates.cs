@@ -42,18 +42,8 @@ public static class WorldTemplates
         rock.AddComponent<MeshFilter>();
         rock.AddComponent<MeshRenderer>().SharedMaterial = VoxelMeshBuilder.CreateMaterial("Mining Asteroid");
 
-        var effectObject = GameObject.Create("VoxelEffect", root.Transform);
-        effectObject.Transform.LocalRotation = ModelUpright;
-        var effect = effectObject.AddComponent<ParticleSystem>();
-        effect.Main.PlayOnAwake = false;
-        effect.Main.Looping = false;
-        effect.Main.SimulationSpace = ParticleSimulationSpace.World;
-        effect.Main.MaxParticles = 6000;
-        effect.Emission.Enabled = false;
-        effect.Renderer.RenderMode = ParticleRenderMode.Cube;
-        effect.Renderer.Material = new Material("Asteroid Voxels", ShaderKind.Lit);
-        var voxels = effectObject.AddComponent<SC_VoxelParticleSystem>();
-        voxels.MyParticleSystem = effect;
+        var voxels = ParticleKit.VoxelBreakApart(root.Transform, "Asteroid Voxels", 6000);
+        voxels.Transform.LocalRotation = ModelUpright;
 
         // The spray of rock dust where the ship's drill meets the rock.
         var sprayObject = GameObject.Create("MiningSpray", root.Transform);
@@ -115,25 +105,13 @@ public static class WorldTemplates
         }
         else Log.Warning("WorldTemplates: No voxel model for the accretion disc");
 
-        var dust = GameObject.Create("InfallingDust", go.Transform).AddComponent<ParticleSystem>();
-        dust.Main.StartLifetime = new MinMax(1.6f, 2.4f);
-        dust.Main.StartSpeed = new MinMax(-5f, -3f);
-        dust.Main.StartSize = new MinMax(0.15f, 0.45f);
-        dust.Main.StartColor = new Color(1f, 0.6f, 0.2f, 1f);
-        dust.Main.RandomColorBetween = true;
-        dust.Main.StartColorMax = new Color(0.7f, 0.3f, 1f, 1f);
-        dust.Main.SimulationSpace = ParticleSimulationSpace.Local;
-        dust.Main.MaxParticles = 500;
-        dust.Emission.RateOverTime = 140f;
-        dust.Shape.Shape = ParticleShapeType.Sphere;
-        dust.Shape.Radius = 10f;
-        dust.ColorOverLifetime.Enabled = true;
-        dust.ColorOverLifetime.Start = new Color(1f, 0.85f, 0.5f, 0f);
-        dust.ColorOverLifetime.End = new Color(0.6f, 0.2f, 1f, 1f);
-        dust.SizeOverLifetime.Enabled = true;
-        dust.SizeOverLifetime.Start = 1f;
-        dust.SizeOverLifetime.End = 0.2f;
-        dust.Renderer.Material = new Material("Accretion Dust", ShaderKind.Additive);
+        // Dust drawn in from all round; it plays from the start.
+        ParticleKit.Glow(GameObject.Create("InfallingDust", go.Transform), "Accretion Dust", new GlowLook(new MinMax(1.6f, 2.4f), new MinMax(-5f, -3f),
+            new MinMax(0.15f, 0.45f), new Color(1f, 0.85f, 0.5f, 0f), new Color(0.6f, 0.2f, 1f, 1f), 500, 140f)
+        {
+            Birth = new Color(1f, 0.6f, 0.2f, 1f), BirthTo = new Color(0.7f, 0.3f, 1f, 1f), Shape = ParticleShapeType.Sphere, Radius = 10f,
+            EndSize = 0.2f, Space = ParticleSimulationSpace.Local, PlayOnAwake = true,
+        });
 
         var light = GameObject.Create("Glow", go.Transform).AddComponent<Light>();
         light.Color = new Color(1f, 0.55f, 0.25f);
@@ -182,11 +160,8 @@ public static class WorldTemplates
 
         var shieldObject = GameObject.Create("Shield", go.Transform);
         var shield = shieldObject.AddComponent<SC_ShipAbilityShield>();
-        var bubble = GameObject.Create("Bubble", shieldObject.Transform);
-        bubble.Transform.LocalScale = new Vector3(22f, 11f, 9f);
-        bubble.AddComponent<MeshFilter>().Mesh = Mesh.Sphere;
-        var bubbleRenderer = bubble.AddComponent<MeshRenderer>();
-        bubbleRenderer.SharedMaterial = new Material("Mothership Shield", ShaderKind.Additive) { Color = new Color(0.25f, 0.7f, 1f, 0.25f) };
+        var bubbleRenderer = EnergyShell.Bubble(shieldObject.Transform, "Mothership Shield", new Color(0.25f, 0.7f, 1f, 0.3f), polesOnZ: false);
+        bubbleRenderer.Transform.LocalScale = new Vector3(22f, 11f, 9f);
         bubbleRenderer.Enabled = false;
         shield.ShieldMeshRenderer = bubbleRenderer;
         shield.ShieldOnEvent = Emitter(shieldObject.Transform, "ShieldOn", SC_U_AudioEvents.Global.ShieldOn);
@@ -202,25 +177,11 @@ public static class WorldTemplates
     private static GameObject EngineThruster()
     {
         var t = GameObject.CreateTemplate("MothershipThruster");
-        var ps = t.AddComponent<ParticleSystem>();
-        ps.Main.PlayOnAwake = false;
-        ps.Main.StartLifetime = new MinMax(0.4f, 0.7f);
-        ps.Main.StartSpeed = new MinMax(6f, 9f);
-        ps.Main.StartSize = new MinMax(0.6f, 1.1f);
-        ps.Main.StartColor = new Color(0.5f, 0.85f, 1f, 1f);
-        ps.Main.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Main.MaxParticles = 300;
-        ps.Emission.RateOverTime = 120f;
-        ps.Shape.Shape = ParticleShapeType.Cone;
-        ps.Shape.Angle = 6f;
-        ps.Shape.Radius = 0.5f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.Start = new Color(0.6f, 0.9f, 1f, 1f);
-        ps.ColorOverLifetime.End = new Color(0.2f, 0.3f, 1f, 0f);
-        ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Start = 1f;
-        ps.SizeOverLifetime.End = 0.3f;
-        ps.Renderer.Material = new Material("Mothership Thruster", ShaderKind.Additive);
+        ParticleKit.Glow(t, "Mothership Thruster", new GlowLook(new MinMax(0.4f, 0.7f), new MinMax(6f, 9f), new MinMax(0.6f, 1.1f),
+            new Color(0.6f, 0.9f, 1f, 1f), new Color(0.2f, 0.3f, 1f, 0f), 300, 120f)
+        {
+            Birth = new Color(0.5f, 0.85f, 1f, 1f), ConeAngle = 6f, Radius = 0.5f, EndSize = 0.3f,
+        });
         return t;
     }
 

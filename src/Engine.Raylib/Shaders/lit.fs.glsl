@@ -8,6 +8,8 @@ in vec4 fragLightPos;
 uniform vec4 uColor;
 uniform vec4 uEmission;
 uniform int uLit;            // 0 unlit, 1 lit
+uniform float uRim;          // _Rim: edge-on glow and opacity
+uniform vec3 uCameraPos;
 uniform int uHasTexture;
 uniform sampler2D texture0;  // _MainTex
 uniform int uPaletteMode;    // voxel palette shader
@@ -71,5 +73,14 @@ void main()
         }
         rgb *= light;
     }
-    finalColor = vec4(rgb + uEmission.rgb, base.a);
+    float alpha = base.a;
+    if (uRim > 0.0)
+    {
+        // Seen edge-on, a translucent shell is seen through the most of it: brighter and more opaque there.
+        float facing = abs(dot(normalize(fragNormal), normalize(uCameraPos - fragPos)));
+        float rim = pow(1.0 - facing, 2.0) * uRim;
+        rgb += base.rgb * rim;
+        alpha = clamp(alpha + rim * 0.6, 0.0, 1.0);
+    }
+    finalColor = vec4(rgb + uEmission.rgb, alpha);
 }

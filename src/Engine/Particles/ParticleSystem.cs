@@ -7,8 +7,9 @@ namespace HorizonMiner.Engine.Particles;
 /// A CPU particle system. Modules are authored fields; live particles sit in a buffer of
 /// <see cref="MainModule.MaxParticles"/> entries, read and written in bulk with
 /// <see cref="GetParticles"/> and <see cref="SetParticles"/>. It simulates after LateUpdate every frame
-/// while playing or holding particles; dead particles are removed keeping the order of the others.
-/// Steady state allocates nothing.
+/// while playing or holding particles; dead particles are removed keeping the order of the others. The
+/// particles a step's rate emits are spread over that step (aged, and along the emitter's path), so fast
+/// streams stay continuous. Steady state allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -30,6 +31,9 @@ public sealed class ParticleSystem : Behaviour
     [NonSerialized] private int[] _burstFired = Array.Empty<int>();
     [NonSerialized] private Random _random = new(1);
     [NonSerialized] private static int _seedCounter = 7;
+    // Where the emitter stood at the last step, to spread a step's births along its path.
+    [NonSerialized] private Vector3 _lastEmitterPosition;
+    [NonSerialized] private bool _hasEmitterPosition;
 
     public int ParticleCount => _count;
     public bool IsPlaying => _playing && !_paused;
@@ -74,6 +78,7 @@ public sealed class ParticleSystem : Behaviour
             _emitAccumulator = 0;
             ResetBursts();
         }
+        if (!_emitting) _hasEmitterPosition = false;
         _playing = true;
         _emitting = true;
         if (withChildren) ForChildren(static p => p.Play(false));
@@ -143,6 +148,41 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < count && _count < _particles.Length; i++) _particles[_count++] = NewParticle();
     }
 
+    /// <summary>
+    /// Emits the particles the rate gives this step as if born evenly across it: each is aged by the part of
+    /// the step it has lived and born where the emitter was then (<paramref name="moved"/>: the emitter's
+    /// move over the step, in simulation space), so a fast stream out of a moving emitter stays one stream
+    /// at any frame rate instead of clumps a step apart.
+    /// </summary>
+    private void EmitOverStep(int count, float dt, Vector3 extra, Vector3 moved)
+    {
+        EnsureCapacity();
+        for (int i = 0; i < count && _count < _particles.Length; i++)
+        {
+            var p = NewParticle();
+            float share = (count - i - 0.5f) / count;
+            float age = MathF.Min(dt * share, p.RemainingLifetime * 0.5f);
+            p.Position += (p.Velocity + extra) * age - moved * share;
+            p.RemainingLifetime -= age;
+            _particles[_count++] = p;
+        }
+    }
+
+    /// <summary>The emitter's move since the last step in simulation space (none for a local system, or after a jump).</summary>
+    private Vector3 EmitterStepMove()
+    {
+        var here = Transform.Position;
+        var simulation = SimulationTransform;
+        var moved = _hasEmitterPosition ? here - _lastEmitterPosition : Vector3.Zero;
+        _lastEmitterPosition = here;
+        _hasEmitterPosition = true;
+        if (simulation == Transform || moved.LengthSquared() > MaxSpreadMove * MaxSpreadMove) return Vector3.Zero;
+        return simulation == null ? moved : simulation.InverseTransformDirection(moved);
+    }
+
+    // A longer move in one step is a jump (a pooled object put somewhere new), not a path to spread births along.
+    private const float MaxSpreadMove = 5f;
+
     private void ResetBursts()
     {
         var bursts = Emission.Bursts;
@@ -179,6 +219,7 @@ public sealed class ParticleSystem : Behaviour
             else if (vol.Space != ParticleSimulationSpace.Local && simT != null) extra = simT.InverseTransformDirection(extra);
         }
 
+        var moved = EmitterStepMove();
         int write = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -201,7 +242,7 @@ public sealed class ParticleSystem : Behaviour
                 _emitAccumulator += Emission.RateOverTime.Max * dt;
                 int n = (int)(_emitAccumulator + 1e-4f);
                 _emitAccumulator -= n;
-                if (n > 0) Emit(n);
+                if (n > 0) EmitOverStep(n, dt, extra, moved);
                 EmitBursts(_time);
             }
             if (_time >= main.Duration)

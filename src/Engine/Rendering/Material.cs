@@ -28,6 +28,11 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
     public const string EmissionProperty = "_EmissionColor";
+    /// <summary>
+    /// Float: how strongly the surface glows, and grows opaque, where it is seen edge-on (energy bubbles,
+    /// which would otherwise read as flat discs); 0 or unset for none.
+    /// </summary>
+    public const string RimProperty = "_Rim";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);

@@ -52,7 +52,7 @@ public sealed class Mesh
     /// <summary>Marks the mesh edited after writing its arrays directly.</summary>
     public void MarkChanged() => RecalculateBounds();
 
-    private static Mesh? _cube, _quad, _sphere;
+    private static Mesh? _cube, _quad, _sphere, _smoothSphere;
 
     /// <summary>A unit cube centred on the origin with flat faces (shared; do not edit).</summary>
     public static Mesh Cube => _cube ??= Primitives.Cube();
@@ -60,6 +60,8 @@ public sealed class Mesh
     public static Mesh Quad => _quad ??= Primitives.Quad();
     /// <summary>A unit-diameter sphere (shared; do not edit).</summary>
     public static Mesh Sphere => _sphere ??= Primitives.Sphere(16, 12);
+    /// <summary>A unit-diameter sphere fine enough that its outline stays round up close (shared; do not edit).</summary>
+    public static Mesh SmoothSphere => _smoothSphere ??= Primitives.Sphere(48, 32);
 }
 
 internal static class Primitives

@@ -88,6 +88,24 @@ public class ShipCarouselObjectTests : GameFixture
     }
 
     [Fact]
+    public void Repair_FliesTheVoxelsHomeToTheHull_WhereverTheShipStands()
+    {
+        var (ship, _) = Load("Scout", 0f);
+        ship.MovePositionInCarousel(new Vector3(0f, -12f, 0f));
+        Host.Step();
+        var hull = ship.MyMeshRenderer!.WorldBounds.Center;
+        ship.PlayRepairAnimation(EParticleAmount.All);
+        var system = ship.VoxelParticleSystem!.MyParticleSystem!;
+
+        // The last frame of the flight home, when every voxel is a step from its place.
+        Assert.True(Host.StepUntil(() => system.ParticleCount > 0 && system.LiveParticles[0].RemainingLifetime < 0.05f, 400, 0.02f));
+        var sum = Vector3.Zero;
+        foreach (var p in system.LiveParticles) sum += system.WorldPosition(p);
+        var centre = sum / system.ParticleCount;
+        Assert.True(Vector3.Distance(centre, hull) < 1f, $"the hull stands at {hull} but its voxels gather at {centre}");
+    }
+
+    [Fact]
     public void Bobbing_OnlyWhileSeen_ReachesTheOffsetThenTurnsBack_AndHoldsTheSlot()
     {
         var (ship, _) = Load("Scout", 50f);

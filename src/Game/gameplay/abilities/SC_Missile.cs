@@ -54,7 +54,7 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
         {
             MyRigidBody.Position = spawnPoint.Position;
             MyRigidBody.Rotation = spawnPoint.Rotation;
-            MyRigidBody.Velocity = Vector3.Zero;
+            MyRigidBody.Velocity = LaunchVelocity(spawnPoint);
             MyRigidBody.Constraints = RigidbodyConstraints.FreezeRotation | (isPreviewActive ? 0 : RigidbodyConstraints.FreezePositionZ);
         }
         else Transform.SetPositionAndRotation(spawnPoint.Position, spawnPoint.Rotation);
@@ -63,6 +63,18 @@ public class SC_Missile : Behaviour, ICollisionEnterHandler
         IsInitialised = true;
         CurrentTimeTillDeath = 0f;
         ThrusterParticleSystem?.Play();
+    }
+
+    /// <summary>
+    /// The speed of what launched the missile along its path (a climbing ship's), so it pulls ahead from
+    /// the start instead of dropping back under the ship before its thrust catches up.
+    /// </summary>
+    private static Vector3 LaunchVelocity(Transform spawnPoint)
+    {
+        var launcher = spawnPoint.GetComponentInParent<Rigidbody>();
+        if (launcher == null) return Vector3.Zero;
+        var forward = spawnPoint.Forward;
+        return MathF.Max(0f, Vector3.Dot(launcher.Velocity, forward)) * forward;
     }
 
     protected override void FixedUpdate()

@@ -1,3 +1,5 @@
+using HorizonMiner.Engine.Particles;
+
 namespace HorizonMiner.Game;
 
 /// <summary>Adds upward speed to the engine while on, and a longer thruster plume.</summary>
@@ -6,6 +8,11 @@ public class SC_ShipAbilityBoost : SC_ShipAbility
     public bool IsBoostActive;
     public SC_SO_AbilityBoost? AbilityBoostData;
     public SC_S_AbilityStat BoostVerticleStat;
+    /// <summary>
+    /// Where there is no ship to boost (the ability's test scene), the plume the boost gives a ship's
+    /// thruster at full climb is shown on this one instead.
+    /// </summary>
+    public ParticleSystem? TestPlume;
 
     public override void Init(SC_SO_Ability abilityData, SC_ShipController? shipController, SC_SO_ShipData? shipData)
     {
@@ -19,7 +26,14 @@ public class SC_ShipAbilityBoost : SC_ShipAbility
         if (!IsTest && !SC_AbilityEnergy.Pay(ShipController, AbilityBoostData?.EnergyActivationStat.StatValue ?? 0f)) return;
         IsTesting = IsTest;
         IsAbilityActive = true;
-        ShipController?.SetEngineBoostVector(new Vector2(0f, BoostVerticleStat.StatValue), AbilityBoostData?.AdditionalThrusterParticleVelocity ?? 0f);
+        float additional = AbilityBoostData?.AdditionalThrusterParticleVelocity ?? 0f;
+        ShipController?.SetEngineBoostVector(new Vector2(0f, BoostVerticleStat.StatValue), additional);
+        if (ShipController == null && TestPlume != null)
+        {
+            float fullClimb = SC_ShipEngine.GetPercentThrust(Vector2.UnitY, Vector2.One);
+            TestPlume.VelocityOverLifetime.Z = SC_ShipEngine.ThrusterParticleVelocity(fullClimb + additional, 0f, SC_ShipEngine.DefaultMaxParticleVelocity);
+            TestPlume.Play();
+        }
         IsBoostActive = true;
     }
 
@@ -34,6 +48,7 @@ public class SC_ShipAbilityBoost : SC_ShipAbility
     {
         IsAbilityActive = false;
         ShipController?.SetEngineBoostVector(Vector2.Zero, 0f);
+        TestPlume?.Stop();
         IsBoostActive = false;
     }
 

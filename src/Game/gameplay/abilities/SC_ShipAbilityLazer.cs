@@ -104,12 +104,13 @@ public class SC_ShipAbilityLazer : SC_ShipAbility
                 SparksParticleSystem.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
                 LazerEventHitInstance?.Stop(StopMode.AllowFadeOut);
             }
-            LazerLineRenderer?.SetPosition(1, point.LocalPosition + new Vector3(0f, 0f, LazerDistance));
+            LazerLineRenderer?.SetPosition(1, new Vector3(0f, 0f, LazerDistance));
             return;
         }
 
+        // The beam starts at the lazer point (the ability sits there) and ends where the ray stops.
         float localZ = point.InverseTransformPoint(hit.Point).Z;
-        LazerLineRenderer?.SetPosition(1, point.LocalPosition + new Vector3(0f, 0f, localZ));
+        LazerLineRenderer?.SetPosition(1, new Vector3(0f, 0f, localZ));
         if (SparksParticleSystem != null)
         {
             if (!SparksParticleSystem.IsPlaying)
@@ -173,12 +174,11 @@ public class SC_ShipAbilityLazer : SC_ShipAbility
     public override void Preview(bool playAudio)
     {
         IsPreviewing = true;
-        var point = LazerSpawnPoint ?? Transform;
         if (LazerLineRenderer != null)
         {
             LazerLineRenderer.Enabled = true;
             LazerLineRenderer.SetPosition(0, Vector3.Zero);
-            LazerLineRenderer.SetPosition(1, point.LocalPosition + new Vector3(0f, 0f, LazerDistance));
+            LazerLineRenderer.SetPosition(1, new Vector3(0f, 0f, LazerDistance));
         }
         if (!HasCreatedAudioEvent) CreateAudio();
         if (LazerEventInstance is { IsValid: true })

@@ -24,7 +24,9 @@ public class SC_ShipEngine : Behaviour
     public string ThrusterEventName = SC_U_AudioEvents.Global.Thruster;
     public Vector3 ThrusterScale = Vector3.One;
     public Vector3 ThrusterRotation = Vector3.Zero;
-    public float ThrusterMaxParticleVelocity = 20f;
+    public const float DefaultMaxParticleVelocity = 20f;
+
+    public float ThrusterMaxParticleVelocity = DefaultMaxParticleVelocity;
     public float ThrusterMinParticleVelocity;
     public float AdditionalThrusterParticleVelocity;
     public float MaxVerticalSpeed;
@@ -304,7 +306,7 @@ public class SC_ShipEngine : Behaviour
         float thrust = GetPercentThrust(EngineVelocity, MaxTargetVelocity);
         if (BoostVector.LengthSquared() >= 1e-10f) thrust += AdditionalThrusterParticleVelocity;
         if (ThrusterEventInstance != null && ThrusterEventInstance.IsValid) ThrusterEventInstance.SetParameter(ThrusterVelocityParameter, thrust);
-        float particleSpeed = -(thrust * (ThrusterMaxParticleVelocity - ThrusterMinParticleVelocity));
+        float particleSpeed = ThrusterParticleVelocity(thrust, ThrusterMinParticleVelocity, ThrusterMaxParticleVelocity);
         for (int i = 0; i < Thrusters.Length; i++)
         {
             var t = Thrusters[i];
@@ -328,6 +330,10 @@ public class SC_ShipEngine : Behaviour
     }
 
     public static Quaternion TiltRotation(float yaw, float roll) => MathUtil.Euler(-90f - yaw, roll + 90f, 90f);
+
+    /// <summary>The z speed the thrusters push their sparks with at a thrust level (out of the tail, local −z).</summary>
+    public static float ThrusterParticleVelocity(float thrust, float minParticleVelocity, float maxParticleVelocity) =>
+        -(thrust * (maxParticleVelocity - minParticleVelocity));
 
     public static float GetPercentThrust(Vector2 velocity, Vector2 maxVelocity)
     {

@@ -30,6 +30,9 @@ public class SC_VoxelParticleSystem : Behaviour
     public bool IsRepair;
     public List<SC_S_VoxelGroupUpdateData> VoxelGroupUpdateDatas = new();
 
+    // Turns the effect's own directions into the particle system's simulation space (set as an effect starts).
+    [NonSerialized] private Quaternion _toSimulation = Quaternion.Identity;
+
     // ---- loading ---------------------------------------------------------------------
 
     /// <summary>Loads the palette texture and the voxel model, then builds the particles.</summary>
@@ -92,11 +95,36 @@ public class SC_VoxelParticleSystem : Behaviour
     {
         var euler = Transform.EulerAngles;
         for (int i = 0; i < VoxelParticles.Length; i++) VoxelParticles[i].Rotation3D = euler;
+        PlaceInSimulationSpace();
         EnsureCapacity();
         MyParticleSystem!.SetParticles(VoxelParticles, VoxelParticles.Length);
         IsRepair = repair;
         NeedsUpdate = true;
         MyParticleSystem.Play();
+    }
+
+    /// <summary>
+    /// The particles are built in the effect's own space; a system that simulates in world space (the pieces
+    /// stay where the object died while it moves on) or in another object's space keeps them there, so they
+    /// are written where it keeps them, and the explosion's directions are turned the same way.
+    /// </summary>
+    private void PlaceInSimulationSpace()
+    {
+        var simulation = MyParticleSystem!.SimulationTransform;
+        if (simulation == Transform)
+        {
+            _toSimulation = Quaternion.Identity;
+            return;
+        }
+        _toSimulation = simulation == null ? Transform.Rotation : Quaternion.Inverse(simulation.Rotation) * Transform.Rotation;
+        float size = Transform.LossyScale.X / (simulation == null ? 1f : simulation.LossyScale.X);
+        for (int i = 0; i < VoxelParticles.Length; i++)
+        {
+            ref var p = ref VoxelParticles[i];
+            var world = Transform.TransformPoint(p.Position);
+            p.Position = simulation == null ? world : simulation.InverseTransformPoint(world);
+            p.StartSize *= size;
+        }
     }
 
     private void EnsureCapacity()
@@ -144,7 +172,7 @@ public class SC_VoxelParticleSystem : Behaviour
             float x = Rng.Range(-spread, spread);
             float y = Rng.Range(-spread, spread);
             float z = Rng.Range(-spread, spread);
-            var velocity = Vector3.Transform(dir, MathUtil.Euler(x, y, z)) * ExplosionSpeed;
+            var velocity = Vector3.Transform(Vector3.Transform(dir, MathUtil.Euler(x, y, z)), _toSimulation) * ExplosionSpeed;
             var indices = group.ParticleIndices;
             for (int i = 0; i < indices.Count; i++)
             {

@@ -60,10 +60,13 @@ public sealed class ObstacleBot
         if (thrust.Y < 0.5f) { Press(Key.W); return; }
 
         float x = ship.Transform.Position.X;
-        float best = BestLane(ship.Transform.Position, out float ahead);
-        // The ability (missiles, a shield) is switched on while something is close ahead.
+        float best = BestLane(ship.Transform.Position, out float ahead, out float nearest);
+        // The ability (missiles, a shield) is switched on while something is close ahead; missiles not
+        // point-blank, whose blast would reach the ship.
         bool active = ship.AbilityController?.IsAbilityActive() ?? false;
-        if ((ahead > 0.6f) != active && Frames - _lastToggle > 25)
+        bool missiles = ship.AbilityController?.CurrentShipAbility is SC_ShipAbilityMissiles;
+        bool wanted = ahead > 0.6f && (!missiles || nearest > MissileSafeDistance);
+        if (wanted != active && Frames - _lastToggle > 25)
         {
             _lastToggle = Frames;
             Press(Key.Space);
@@ -78,9 +81,13 @@ public sealed class ObstacleBot
 
     private static readonly List<SC_Obstacle> s_near = new();
 
-    private static float BestLane(Vector3 ship, out float ahead)
+    /// <summary>How far ahead the nearest obstacle in the ship's lane must be before missiles are fired at it.</summary>
+    public const float MissileSafeDistance = 6f;
+
+    private static float BestLane(Vector3 ship, out float ahead, out float nearest)
     {
         ahead = 0f;
+        nearest = float.MaxValue;
         s_near.Clear();
         var manager = Objects.FindObjectOfType<SC_ObstacleManager>();
         if (manager != null)
@@ -113,6 +120,7 @@ public sealed class ObstacleBot
                 float w = (r + 1.3f) * (r + 1.3f);
                 float dx = px - lane;
                 float weight = MathF.Exp(-dx * dx / w) / (1f + MathF.Max(dy, 0f) * 0.15f);
+                if (i == LaneCount / 2 && MathF.Abs(p.X - ship.X) < r + 1.5f) nearest = MathF.Min(nearest, dy);
                 danger += o is SC_ObstaclePickup ? -0.3f * weight : weight;
             }
             if (i == LaneCount / 2) ahead = danger;
