@@ -65,8 +65,10 @@ public sealed class ObstacleBot
         // point-blank, whose blast would reach the ship.
         bool active = ship.AbilityController?.IsAbilityActive() ?? false;
         bool missiles = ship.AbilityController?.CurrentShipAbility is SC_ShipAbilityMissiles;
-        bool wanted = ahead > 0.6f && (!missiles || nearest > MissileSafeDistance);
-        if (wanted != active && Frames - _lastToggle > 25)
+        bool tooClose = missiles && nearest < MissileSafeDistance;
+        bool wanted = ahead > 0.6f && !tooClose;
+        // Missiles go off at once when something closes in; other switches wait a moment between them.
+        if (wanted != active && (Frames - _lastToggle > 25 || (active && tooClose)))
         {
             _lastToggle = Frames;
             Press(Key.Space);
@@ -81,7 +83,7 @@ public sealed class ObstacleBot
 
     private static readonly List<SC_Obstacle> s_near = new();
 
-    /// <summary>How far ahead the nearest obstacle in the ship's lane must be before missiles are fired at it.</summary>
+    /// <summary>How far the nearest obstacle round the ship must be before missiles are fired: their blast would reach it.</summary>
     public const float MissileSafeDistance = 6f;
 
     private static float BestLane(Vector3 ship, out float ahead, out float nearest)
@@ -120,7 +122,7 @@ public sealed class ObstacleBot
                 float w = (r + 1.3f) * (r + 1.3f);
                 float dx = px - lane;
                 float weight = MathF.Exp(-dx * dx / w) / (1f + MathF.Max(dy, 0f) * 0.15f);
-                if (i == LaneCount / 2 && MathF.Abs(p.X - ship.X) < r + 1.5f) nearest = MathF.Min(nearest, dy);
+                if (i == LaneCount / 2 && MathF.Abs(px - ship.X) < r + 3f) nearest = MathF.Min(nearest, MathF.Max(dy, 0f));
                 danger += o is SC_ObstaclePickup ? -0.3f * weight : weight;
             }
             if (i == LaneCount / 2) ahead = danger;
