@@ -97,7 +97,7 @@ public static class ParticleKit
     {
         var t = GameObject.CreateTemplate("Thruster");
         var ps = Glow(t, "Thruster", new GlowLook(new MinMax(0.18f, 0.32f), new MinMax(0f, 0.15f),
-            new MinMax(voxelScale * 2.2f, voxelScale * 3.4f), new Color(1f, 0.8f, 0.4f, 1f), new Color(1f, 0.25f, 0.05f, 0f), 200, 140f)
+            new MinMax(voxelScale * 2.2f, voxelScale * 3.4f), new Color(1f, 0.8f, 0.4f, 1f), new Color(1f, 0.25f, 0.05f, 0f), 240, 180f)
         {
             Birth = new Color(1f, 0.85f, 0.45f, 1f), Radius = voxelScale * 0.8f, EndSize = 0.2f,
         });

@@ -202,7 +202,14 @@ public class RunAbilityTests : LiveRunFixture
         Step(50);
         var plume = boost!.GetComponentsInChildren<ParticleSystem>(true).OrderByDescending(p => p.ParticleCount).FirstOrDefault();
         Assert.True(plume != null && plume.ParticleCount > 0, "the boost shows no plume");
-        var (length, gap) = Plume(plume!, plume!.Transform.Position);
+        float length = 0f, gap = 0f;
+        for (int frame = 0; frame < 25; frame++)
+        {
+            Step();
+            var (l, g) = Plume(plume!, plume!.Transform.Position);
+            length += l / 25;
+            gap += g / 25;
+        }
         Assert.True(length > 4f && gap < 0.5f, $"a plume {length} long with gaps of {gap}");
         Assert.True(Camera.Main!.WorldToViewportPoint(plume.Transform.Position - new Vector3(0f, length, 0f)).Y > 0f, "the plume runs off the bottom of the view");
     }
