@@ -320,6 +320,18 @@ public sealed class AudioMixer
         return new EventInstance(this, desc);
     }
 
+    /// <summary>An instance that plays one clip, once or looping, through the bus (the master bus when none).</summary>
+    public EventInstance CreateClipInstance(AudioClip clip, bool loop, Bus? bus = null)
+    {
+        var desc = new EventDescription("clip:" + clip.Name, "", bus ?? Master)
+        {
+            Layers = new[] { new LayerDescription { Sound = clip.Sound, Loop = loop } },
+            IsLooping = loop,
+            LengthMs = (int)Math.Round(clip.LengthSeconds * 1000.0),
+        };
+        return new EventInstance(this, desc);
+    }
+
     /// <summary>Plays the event once and frees it when it ends.</summary>
     public AudioResult PlayOneShot(string? path, Vector3 position = default)
     {

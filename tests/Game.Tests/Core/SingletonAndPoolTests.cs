@@ -199,3 +199,59 @@ public class VectorExtensionTests
         Assert.Equal(0f, r.Z, 4);
     }
 }
+
+/// <summary>The clip shortcuts, heard through the world's mixer.</summary>
+[Collection("Game")]
+public class AudioSourceExtensionTests : GameFixture
+{
+    private readonly HorizonMiner.Engine.Audio.AudioMixer _mixer;
+    private readonly HorizonMiner.Engine.Audio.AudioSource _source;
+
+    public AudioSourceExtensionTests()
+    {
+        var audio = HorizonMiner.Engine.Audio.AudioSystem.Require();
+        audio.PumpWhenSilent = false;
+        _mixer = audio.Mixer;
+        _source = new GameObject("Speaker").AddComponent<HorizonMiner.Engine.Audio.AudioSource>();
+    }
+
+    /// <summary>A tenth of a second at a constant level, so what is heard is easy to read.</summary>
+    private static HorizonMiner.Engine.Audio.AudioClip Level(string name, float level) =>
+        new(name, Enumerable.Repeat(level, HorizonMiner.Engine.Audio.AudioMixer.SampleRate / 10).ToArray());
+
+    private float Heard(float seconds)
+    {
+        var buffer = new float[(int)(seconds * HorizonMiner.Engine.Audio.AudioMixer.SampleRate) * 2];
+        _mixer.Render(buffer);
+        return buffer[^2];
+    }
+
+    [Theory]
+    [InlineData(null, 0f)]     // PlayClip(source, clip): the source's own loop flag (off)
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.5f)]
+    public void PlayClip_SetsTheClip_AndTheLoopFlagFirst_ThenPlays(bool? loop, float heardAfterTheClip)
+    {
+        var clip = Level("level", 0.5f);
+        if (loop is { } l) _source.PlayClip(clip, l);
+        else _source.PlayClip(clip);
+
+        Assert.Same(clip, _source.Clip);
+        Assert.Equal(loop ?? false, _source.Loop);
+        Assert.Equal(0.5f, Heard(0.05f), 4);
+        Assert.Equal(heardAfterTheClip, Heard(0.2f), 4);
+    }
+
+    [Fact]
+    public void PlayClip_OfAnotherClip_ReplacesTheOnePlaying()
+    {
+        _source.PlayClip(Level("loud", 0.8f), true);
+        Heard(0.05f);
+        _source.PlayClip(Level("soft", 0.2f));
+        Assert.True(_source.Loop, "the short form keeps the source's loop flag");
+        Assert.Equal(0.2f, Heard(0.05f), 4);
+        Assert.Equal(0.2f, Heard(0.2f), 4);
+        Assert.Equal(1, _mixer.ActiveInstanceCount);
+    }
+}
+
