@@ -292,4 +292,25 @@ public class HudSceneTests : GameFixture
         var nickel = _hud.ResourceDisplay.Transform.Find("Nickel/Amount")!.GameObject.GetComponent<Label>()!;
         Assert.Equal("0042", nickel.Text);
     }
+
+    [Fact]
+    public void ResourceCounters_WithoutAViewModel_StopFollowing_AndAnotherKindFailsLoudly()
+    {
+        _hud.Init(_ship);
+        _hud.SetHUDLayerState(EHUDLayer.Mining);
+        var display = _hud.ResourceDisplay!;
+        var vm = display.ResourceDisplayViewModel!;
+        var nickel = display.Transform.Find("Nickel/Amount")!.GameObject.GetComponent<Label>()!;
+        vm.UpdateResource(EMiningResource.Nickel, 12, true);
+        Host.Step();
+        Assert.Equal("0012", nickel.Text);
+
+        display.SetDataContext(null);
+        Assert.Null(display.ResourceDisplayViewModel);
+        vm.UpdateResource(EMiningResource.Nickel, 99, true);
+        Host.StepSeconds(1.5f);
+        Assert.Equal("0012", nickel.Text);
+
+        Assert.Throws<InvalidCastException>(() => display.SetDataContext(new SC_UI_V_HudViewModel()));
+    }
 }

@@ -152,18 +152,20 @@ public class SC_UI_V_ResourceDisplayViewModel : SC_UI_V_ViewModel
     }
 }
 
-/// <summary>The iron, nickel and platinum counters; takes only its own view model.</summary>
+/// <summary>
+/// The iron, nickel and platinum counters. Given none they stop following (their bindings disconnect);
+/// a view model of another kind is a programming error and fails loudly, as everywhere in the framework.
+/// </summary>
 public class SC_UI_W_ResourceDisplay : SC_UI_W_Widget
 {
     [NonSerialized] public SC_UI_V_ResourceDisplayViewModel? ResourceDisplayViewModel;
 
     public override void SetDataContext(SC_UI_V_ViewModel? viewModel)
     {
-        if (viewModel is not SC_UI_V_ResourceDisplayViewModel vm) return;
-        ResourceDisplayViewModel = vm;
         // The counters may be given their data while their layer has never been shown (not yet woken).
         if (CachedBindings == null) BuildBindingCache();
-        base.SetDataContext(vm);
+        base.SetDataContext(viewModel);
+        ResourceDisplayViewModel = GetDataContext<SC_UI_V_ResourceDisplayViewModel>();
     }
 
     protected override void OnCreated()
