@@ -306,6 +306,20 @@ public sealed class HostileDataFolderTests
                 Assert.Empty(s.Logged.Messages(LogLevel.Error));
             });
 
+        // Writes a crash cut short leave temporary files; the folder's lock holder (this game) clears them.
+        cases["temporary files left by a crash"] = new Case(
+            s =>
+            {
+                foreach (var name in new[] { Save, Settings, Notifications, Pending })
+                    HostileFiles.Text(s.PathOf(name + ".0123456789abcdef0123456789abcdef.tmp"), "{");
+                HostileFiles.Text(s.PathOf("keep.0123456789abcdef.tmp"), "not ours");
+            },
+            s =>
+            {
+                Assert.Equal(new[] { "keep.0123456789abcdef.tmp" }, Directory.GetFiles(s.Data, "*.tmp").Select(Path.GetFileName));
+                Assert.Empty(s.Logged.Messages(LogLevel.Error));
+            });
+
         // Whatever else throws inside a start-up step (as the sidecar's overflow did) ends only that step:
         // it is logged once and the start goes on without the service.
         cases["game services throw at start"] = new Case(

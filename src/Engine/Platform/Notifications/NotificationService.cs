@@ -157,6 +157,8 @@ public sealed class DesktopNotificationService : INotificationService, IWorldSys
 
     private void Load()
     {
+        // A write a crash cut short left its temporary file; only the folder's lock holder may clear it.
+        if (DataFolderLock.IsHeldFor(_world.App, PathName)) DurableFile.RemoveStaleTemporaries(PathName);
         var bytes = UntrustedFile.ReadServiceFile(PathName, MaxFileBytes, Owner);
         if (bytes == null) return;
         FileModel? model;

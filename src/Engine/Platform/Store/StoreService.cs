@@ -243,6 +243,7 @@ public sealed class DesktopStoreService : IStoreController
     private void LoadPending()
     {
         _pending.Clear();
+        if (DataFolderLock.IsHeldFor(_world.App, PendingPath)) DurableFile.RemoveStaleTemporaries(PendingPath);
         var read = UntrustedFile.Read(PendingPath, MaxPendingBytes);
         switch (read.Status)
         {
