@@ -25,6 +25,6 @@ internal sealed class GameScriptProbe(World world) : IScriptProbe
     public bool? IsInState(string name)
     {
         if (!Enum.TryParse<EApplicationState>(name, out var state) || !Enum.IsDefined(state)) return null;
-        return Objects.FindObjectOfType<SC_AppStateMachine>()?.CurrentGameState == state;
+        return SC_AppStateMachine.Existing?.CurrentGameState == state;
     }
 }

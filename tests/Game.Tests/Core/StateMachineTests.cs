@@ -18,7 +18,10 @@ public sealed class FakeMetaManager : Behaviour, SC_I_AppMetaManager
     public void OnMetaEnd() => FakeGameManager.Calls.Add("OnMetaEnd");
 }
 
-public sealed class FakeScreen : Behaviour, SC_I_AppHudScreen, SC_I_AppMenuScreen, SC_I_AppTutorialScreen { }
+public sealed class FakeScreen : Behaviour, SC_I_AppHudScreen, SC_I_AppMenuScreen, SC_I_AppTutorialScreen
+{
+    public void ShowTutorial(SC_SO_TutorialStepData step) => FakeGameManager.Calls.Add("ShowTutorial(" + step.ID + ")");
+}
 
 public sealed class FakeServices : Behaviour, SC_I_AppTutorialManager, SC_I_AppAudioManager, SC_I_AppCameraManager
 {

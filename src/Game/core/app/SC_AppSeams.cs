@@ -58,8 +58,16 @@ public interface SC_I_AppHudScreen { }
 /// <summary>The message screen.</summary>
 public interface SC_I_AppMessageScreen { }
 
-/// <summary>The tutorial overlay screen.</summary>
-public interface SC_I_AppTutorialScreen { }
+/// <summary>
+/// The tutorial overlay screen (the screen of S_UI_TUTORIAL), handed to the tutorial manager's Init by the
+/// state machine. The tutorial manager shows each step through it; the overlay answers on the messenger
+/// ("tutorial_step_started", "tutorial_step_complete").
+/// </summary>
+public interface SC_I_AppTutorialScreen
+{
+    /// <summary>Shows one step: anchors its message, types its text with the voice line, dims and blocks as the step asks.</summary>
+    void ShowTutorial(SC_SO_TutorialStepData step);
+}
 
 /// <summary>One start-up step of the state machine's load: a name for the log and the routine to run.</summary>
 public readonly struct SC_S_AppLoadStep
