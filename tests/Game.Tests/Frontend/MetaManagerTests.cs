@@ -171,6 +171,29 @@ public class MetaManagerTests : FrontendFixture
     }
 
     [Fact]
+    public void BuyingAShipThePlayerCannotPayFor_LeavesItInTheShop()
+    {
+        LoadAndStart();
+        _meta.SetMetaState(EMetaState.Shop);
+        FinishMove();
+        _meta.ShopCarousel!.MoveCarouselUp();
+        FinishMove();
+        Assert.Equal("d", _meta.GetActiveShipID());
+        _broadcasts.Clear();
+        Events.Clear();
+
+        _meta.BuyActiveShip();
+
+        Assert.False(_app.IsShipOwned("d"));
+        Assert.Equal(1000, _app.GetCreditAmount());
+        Assert.Equal(EMetaState.Shop, _meta.GetMetaState());
+        Assert.Equal(new[] { "a", "b" }, Ids(_meta.ShipHangerCarouselData));
+        Assert.Equal(new[] { "c", "d" }, Ids(_meta.ShipShopCarouselData));
+        Assert.Empty(Events);
+        Assert.Empty(_broadcasts);
+    }
+
+    [Fact]
     public void RepairActiveShip_PaysForTheMissingHealth_OrNothingWhenCostIgnored()
     {
         LoadAndStart();
