@@ -110,7 +110,7 @@ public static class S_G_MENU
         camera.FarClipPlane = 100f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0f, 0f, 0f, 0f);
-        camera.TargetTexture = AssetLoader.Current.LoadNow<RenderTexture>(RenderAssets.AsteroidPreviewKey).Result;
+        camera.TargetRenderTexture = AssetLoader.Current.LoadNow<RenderTexture>(RenderAssets.AsteroidPreviewKey).Result;
         camera.Enabled = false;
         var holder = GameObject.Create("AsteroidParent", go.Transform);
         holder.Transform.LocalPosition = new Vector3(0f, 0f, 12f);

@@ -51,9 +51,13 @@ public static class S_UI_LEVELSELECT
         var groups = panel.Child("Levels").At(Ui.Top, new Vector2(PanelWidth - 80, 440), new Vector2(0, -130));
         container.UIPanelObject = groups.GameObject;
         container.GroupToggle = groups.GameObject.AddComponent<ToggleGroup>();
-        container.EasyParent = Group(groups, "Easy", -1, "Meta_LevelSelect_Easy", nameof(SC_UI_V_LevelContainerViewModel.EasyVisibility));
-        container.MediumParent = Group(groups, "Medium", 0, "Meta_LevelSelect_Medium", nameof(SC_UI_V_LevelContainerViewModel.MediumVisibility));
-        container.HardParent = Group(groups, "Hard", 1, "Meta_LevelSelect_Hard", nameof(SC_UI_V_LevelContainerViewModel.HardVisibility));
+        // Only the difficulties on offer show, side by side in the middle.
+        var columns = groups.Row(20, TextAlignment.Center);
+        columns.ChildForceExpandWidth = false;
+        columns.ChildControlHeight = false;
+        container.EasyParent = Group(groups, "Easy", "Meta_LevelSelect_Easy", nameof(SC_UI_V_LevelContainerViewModel.EasyVisibility));
+        container.MediumParent = Group(groups, "Medium", "Meta_LevelSelect_Medium", nameof(SC_UI_V_LevelContainerViewModel.MediumVisibility));
+        container.HardParent = Group(groups, "Hard", "Meta_LevelSelect_Hard", nameof(SC_UI_V_LevelContainerViewModel.HardVisibility));
         container.LevelItem = Entry();
 
         var details = panel.Child("Details").At(Ui.Top, new Vector2(PanelWidth - 80, 560), new Vector2(0, -590));
@@ -64,9 +68,10 @@ public static class S_UI_LEVELSELECT
     }
 
     /// <summary>One difficulty's column: its name over its entries; hidden when it has none.</summary>
-    private static Transform Group(RectTransform groups, string name, int column, string titleKey, string visibility)
+    private static Transform Group(RectTransform groups, string name, string titleKey, string visibility)
     {
-        var group = groups.Child(name).At(Ui.Top, new Vector2(EntryWidth, 440), new Vector2(column * (EntryWidth + 20), 0));
+        var group = groups.Child(name).At(Ui.Top, new Vector2(EntryWidth, 440), Vector2.Zero);
+        group.Prefer(width: EntryWidth, height: 440);
         group.Bind<SC_UI_VisibilityBind>(visibility);
         group.Child("Title").At(Ui.Top, new Vector2(EntryWidth, 56), Vector2.Zero)
             .LocText(UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Center, "Meta", titleKey);

@@ -77,7 +77,8 @@ public class SC_AsteroidCaptureController : Behaviour
 
     private IEnumerator LoadAsteroid(string levelID)
     {
-        var reference = SC_AppInstance.Existing?.GetLevel(levelID)?.MiningAsteroidData?.AsteroidPrefabAssRef;
+        var asteroid = SC_AppInstance.Existing?.GetLevel(levelID)?.MiningAsteroidData;
+        var reference = asteroid?.AsteroidPrefabAssRef;
         var assets = SC_AssetManager.Existing;
         if (reference == null || assets == null)
         {
@@ -89,6 +90,9 @@ public class SC_AsteroidCaptureController : Behaviour
         var template = AsteroidHandle.Get();
         if (template == null) yield break;
         SpawnedAsteroid = GameObject.Instantiate(template, AsteroidParent ?? Transform);
+        // The template's rock is the level's own model, made as the asteroid loads: the copy needs it too.
+        var rock = SpawnedAsteroid.GetComponent<SC_MiningAsteroid>();
+        if (rock != null && asteroid != null) yield return rock.ShowModel(asteroid.AsteroidParticleSystemData);
         SC_U_Messenger.Broadcast(SC_U_MessengerEvents.ASTEROID_CAPTURE_TARGET_CHANGED, EMessengerMode.DONT_REQUIRE_LISTENER);
     }
 }

@@ -64,8 +64,11 @@ public class SC_MiningAsteroid : Behaviour, SC_I_MiningAsteroid, ICollisionEnter
         RandomiseRotation();
     }
 
-    // One template serves every level: its rock is the level's voxel model, in the effect's scale and palette.
-    private IEnumerator ShowModel(SC_S_ParticleSystemData particles)
+    /// <summary>
+    /// One template serves every level: its rock is the level's voxel model, in the effect's scale and
+    /// palette. The level select's preview copy shows it the same way.
+    /// </summary>
+    public IEnumerator ShowModel(SC_S_ParticleSystemData particles)
     {
         var filter = MeshObject != null ? MeshObject.GetComponentInChildren<MeshFilter>(true) : null;
         if (filter == null || filter.Mesh != null) yield break;

@@ -90,6 +90,40 @@ public class LevelSelectSceneTests : FrontEndBoot
     }
 
     [Fact]
+    public void RenderTexturesOn_EveryLevelsRockStaysWithinThePicture_WhileItTurns()
+    {
+        Boot(quality: EGraphicsQuality.High);
+        var capture = Objects.FindObjectOfType<SC_AsteroidCaptureController>()!;
+        var camera = capture.CaptureCamera!;
+        int shown = 0;
+        SC_U_Messenger.AddListener(SC_U_MessengerEvents.ASTEROID_CAPTURE_TARGET_CHANGED, () => shown++);
+        foreach (var level in Profile.GetLevels().Append(Profile.TutorialLevel!))
+        {
+            int before = shown;
+            SC_U_Messenger<string>.Broadcast(SC_U_MessengerEvents.ASTEROID_CAPTURE_TARGET_REQUEST, level.ID);
+            Assert.True(Host.StepUntil(() => shown > before, 120), level.ID);
+            var filter = capture.SpawnedAsteroid!.GetComponentInChildren<HorizonMiner.Engine.Rendering.MeshFilter>(true)!;
+            var vertices = filter.Mesh!.Vertices;
+            // Over a whole turn of the holder every point of the rock stays inside the frame, and the rock fills a good part of it.
+            float widest = 0f;
+            for (int step = 0; step < 8; step++)
+            {
+                Host.StepSeconds(3.75f, 0.25f);
+                float minX = 1, maxX = 0, minY = 1, maxY = 0;
+                foreach (var v in vertices)
+                {
+                    var p = camera.WorldToViewportPoint(filter.Transform.TransformPoint(v));
+                    minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                    minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+                }
+                Assert.True(minX > 0.02f && maxX < 0.98f && minY > 0.02f && maxY < 0.98f, $"{level.ID}: the rock leaves the picture ({minX:0.00}-{maxX:0.00}, {minY:0.00}-{maxY:0.00})");
+                widest = MathF.Max(widest, MathF.Max(maxX - minX, maxY - minY));
+            }
+            Assert.True(widest > 0.3f, $"{level.ID}: the rock is lost in the picture ({widest:0.00} of it)");
+        }
+    }
+
+    [Fact]
     public void RenderTexturesOn_ShowsTheTurningAsteroidInFrontOfTheCaptureCamera_ARingWhileItLoads()
     {
         Boot(quality: EGraphicsQuality.High);
@@ -105,7 +139,7 @@ public class LevelSelectSceneTests : FrontEndBoot
             ringOnRequest = details.CaptureLoadingObject!.ActiveSelf && !details.CaptureImage!.Enabled;
         });
 
-        Assert.True(Host.StepUntil(() => capture.SpawnedAsteroid != null, 120));
+        Assert.True(Host.StepUntil(() => capture.SpawnedAsteroid != null && !details.CaptureLoadingObject!.ActiveSelf, 120));
         Host.StepFrames(2);
         Assert.True(details.CaptureImage!.Enabled);
         Assert.Same(capture.CaptureCamera!.TargetTexture, details.CaptureImage.Texture);
@@ -113,7 +147,9 @@ public class LevelSelectSceneTests : FrontEndBoot
         Assert.False(details.CaptureLoadingObject!.ActiveSelf);
         Assert.True(capture.CaptureCamera.Enabled);
 
-        // In front of the capture camera, and turning.
+        // The level's own rock, in front of the capture camera, and turning.
+        var rock = capture.SpawnedAsteroid!.GetComponentInChildren<HorizonMiner.Engine.Rendering.MeshFilter>(true)?.Mesh;
+        Assert.True(rock != null && rock.VertexCount > 0, "the preview asteroid has no rock to show");
         var camera = capture.CaptureCamera;
         var p = camera.WorldToViewportPoint(capture.SpawnedAsteroid!.Transform.Position);
         Assert.InRange(p.X, 0.3f, 0.7f);
