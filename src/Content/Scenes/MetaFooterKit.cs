@@ -73,16 +73,12 @@ public static class MetaFooterKit
     {
         var anchor = left ? new Vector2(0, 0) : new Vector2(1, 0);
         var rt = panel.Child(name).At(anchor, new Vector2(ToggleWidth, ButtonHeight), new Vector2(left ? EdgeInset : -EdgeInset, BottomInset));
-        var background = rt.Image(UISkin.BackButton, raycast: true);
         // While on the toggle wears the panel's accent edge over its button picture.
-        var on = rt.Child("On").Fill().Image(UISkin.Panel);
+        var toggle = rt.LitToggle<Toggle>(UISkin.Panel);
         rt.Child("Mark").At(Ui.Top, new Vector2(64, 64), new Vector2(0, -12)).Image(mark);
         var caption = rt.Child("Caption").Stretch(8, 8, 8, 78);
         caption.LocText(UIStyle.SmallSize, UIStyle.Text, TextAlignment.Center);
         caption.Bind<SC_UI_LocTextBind>(textProperty);
-        var toggle = rt.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = background;
-        toggle.Graphic = on;
         toggle.OnValueChanged.AddPersistent(footer, handler);
         rt.Bind<SC_UI_VisibilityBind>(visibilityProperty);
         return toggle;

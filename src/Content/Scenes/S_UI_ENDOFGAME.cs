@@ -45,7 +45,7 @@ public static class S_UI_ENDOFGAME
         BuildNewAsteroid(panel, screen);
         BuildButtons(panel, screen);
 
-        screen.CompositionPrefab = CompositionRow();
+        screen.CompositionPrefab = LevelStatRowKit.Template("CompositionRow", new Vector2(440, 64), 56, 4, 134, backdrop: false);
         screen.EndOfGameAnimator = BuildAnimator(root.GameObject);
     }
 
@@ -179,27 +179,6 @@ public static class S_UI_ENDOFGAME
         var layout = rows.Column(8, TextAlignment.Top);
         layout.ChildForceExpandWidth = true;
         return rows;
-    }
-
-    /// <summary>One composition row: the resource's icon, its name and its share.</summary>
-    private static GameObject CompositionRow()
-    {
-        var go = GameObject.CreateTemplate<RectTransform>("CompositionRow");
-        var rt = (RectTransform)go.Transform;
-        rt.SizeDelta = new Vector2(440, 64);
-        rt.Prefer(height: 64);
-        var icon = rt.Child("Icon").At(Ui.Left, new Vector2(56, 56), new Vector2(4, 0));
-        icon.Pivot = new Vector2(0, 0.5f);
-        icon.Image(null).PreserveAspect = true;
-        icon.Bind<SC_UI_ImageBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatIcon));
-        var name = rt.Child("Name").Stretch(70, 0, 130, 0);
-        name.LocText(UIStyle.SmallSize, UIStyle.Text, TextAlignment.Left);
-        name.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatNameText));
-        var value = rt.Child("Value").Stretch(300, 0, 6, 0);
-        value.LocText(UIStyle.SmallSize, UIStyle.Accent, TextAlignment.Right);
-        value.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatValueText));
-        go.AddComponent<SC_UI_W_LevelStatItem>();
-        return go;
     }
 
     // ---- buttons -------------------------------------------------------------------------------------

@@ -87,14 +87,10 @@ public static class S_UI_LEVELSELECT
         var rt = (RectTransform)go.Transform;
         rt.SizeDelta = new Vector2(EntryWidth, EntryHeight);
         rt.Prefer(height: EntryHeight);
-        var background = rt.Image(UISkin.BackButton, raycast: true);
-        var on = rt.Child("On").Fill().Image(UISkin.Panel);
+        var toggle = rt.LitToggle<Toggle>(UISkin.Panel);
         var name = rt.Child("Name").Fill(10);
         name.Text("", UIStyle.ButtonTextSize, UIStyle.Text, TextAlignment.Center).WordWrap = false;
         name.Bind<SC_UI_TextBind>(nameof(SC_UI_V_LevelItemViewModel.LevelNameString));
-        var toggle = go.AddComponent<Toggle>();
-        toggle.TargetGraphic = background;
-        toggle.Graphic = on;
         var entry = go.AddComponent<SC_UI_W_LevelItem>();
         entry.LevelToggle = toggle;
         toggle.OnValueChanged.AddPersistent(entry, nameof(SC_UI_W_LevelItem.OnLevelClicked));
@@ -130,30 +126,8 @@ public static class S_UI_LEVELSELECT
         var resources = details.Child("Resources").At(Ui.TopRight, new Vector2(RowWidth, 3 * RowHeight + 2 * 8), new Vector2(0, -360));
         resources.Column(8, TextAlignment.Top).ChildForceExpandWidth = true;
         widget.LevelResourceStatParent = resources;
-        widget.LevelStatItem = Row();
+        widget.LevelStatItem = LevelStatRowKit.Template("LevelStatItem", new Vector2(RowWidth, RowHeight), 48, 12, 134, backdrop: true);
         return widget;
-    }
-
-    /// <summary>One row of the details: a resource's icon (resource rows only), the name, the value on the right.</summary>
-    private static GameObject Row()
-    {
-        var go = GameObject.CreateTemplate<RectTransform>("LevelStatItem");
-        var rt = (RectTransform)go.Transform;
-        rt.SizeDelta = new Vector2(RowWidth, RowHeight);
-        rt.Prefer(height: RowHeight);
-        rt.Image(UISkin.Pill, new Color(1, 1, 1, 0.08f));
-        var icon = rt.Child("Icon").At(Ui.Left, new Vector2(48, 48), new Vector2(12, 0));
-        icon.Image(null).PreserveAspect = true;
-        icon.Bind<SC_UI_ImageBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatIcon));
-        icon.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatVisibility));
-        var name = rt.Child("Name").Stretch(72, 0, 180, 0);
-        name.LocText(UIStyle.SmallSize, UIStyle.Text, TextAlignment.Left);
-        name.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatNameText));
-        var value = rt.Child("Value").Stretch(370, 0, 16, 0);
-        value.LocText(UIStyle.SmallSize, UIStyle.Accent, TextAlignment.Right);
-        value.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_LevelStatItemViewModel.LevelStatValueText));
-        go.AddComponent<SC_UI_W_LevelStatItem>();
-        return go;
     }
 
     /// <summary>

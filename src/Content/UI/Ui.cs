@@ -134,6 +134,20 @@ public static class Ui
         return button;
     }
 
+    /// <summary>
+    /// A toggle on a back-style button picture that wears <paramref name="onPicture"/> over it while on. The
+    /// "On" picture is the first child, so marks and captions added after it stay on top.
+    /// </summary>
+    public static T LitToggle<T>(this RectTransform rt, Sprite onPicture) where T : Toggle, new()
+    {
+        var background = rt.Image(UISkin.BackButton, raycast: true);
+        var on = rt.Child("On").Fill().Image(onPicture);
+        var toggle = rt.GameObject.AddComponent<T>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = on;
+        return toggle;
+    }
+
     /// <summary>A check box toggle with a caption to its right.</summary>
     public static Toggle CheckToggle(this RectTransform rt, string caption, bool isOn = false)
     {
