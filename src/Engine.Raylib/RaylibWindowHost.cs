@@ -161,7 +161,8 @@ public sealed class RaylibWindowHost : IDisposable
     {
         int w = _surface.Texture.Width, h = _surface.Texture.Height;
         Raylib_cs.Raylib.BeginTextureMode(_surface);
-        Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        var empty = Rendering.RenderingSystem.For(World).Settings.EmptyColor;
+        Raylib_cs.Raylib.ClearBackground(new RlColor(ToByte(empty.R), ToByte(empty.G), ToByte(empty.B), (byte)255));
         var passes = RenderPasses.All;
         for (int i = 0; i < passes.Count; i++)
         {
@@ -178,6 +179,8 @@ public sealed class RaylibWindowHost : IDisposable
             Vector2.Zero, 0, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
         Raylib_cs.Raylib.EndDrawing();
     }
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
     /// <summary>Writes the game surface of the last drawn frame as a PNG.</summary>
     public bool SaveScreenshot(string path) => WindowScreenshot.Save(_surface, path);

@@ -5,6 +5,8 @@ public static class S_P_BOOTSTRAP
 {
     public static void Build(Scene scene)
     {
+        // The first frames, before the loading screen has loaded and while it fades in, show its backdrop.
+        HorizonMiner.Engine.Rendering.RenderSettings.EmptyColor = S_UI_LOADING.Background;
         var root = SceneRoots.Create(EScene.S_P_BOOTSTRAP);
         var go = root.GameObject;
 

@@ -14,7 +14,8 @@ public static class S_UI_LOADING
     public const int SortingOrder = 1000;
     public const float FadeSeconds = 0.35f;
 
-    private static readonly Color Space = new(0.03f, 0.04f, 0.09f, 1f);
+    /// <summary>The screen's backdrop; the start-up shows it before the screen itself is up.</summary>
+    public static readonly Color Background = new(0.03f, 0.04f, 0.09f, 1f);
     private static readonly Color Accent = new(1f, 0.72f, 0.2f, 1f);
     private static readonly Color Soft = new(0.78f, 0.82f, 0.9f, 1f);
 
@@ -34,7 +35,7 @@ public static class S_UI_LOADING
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var background = panel.GameObject.AddComponent<Image>();
-        background.Color = Space;
+        background.Color = Background;
 
         var title = Text(panel, "Title", "<b>HORIZON MINER</b>", 96f, Accent, TextAlignment.Center);
         ((RectTransform)title.Transform).Place(new Vector2(0.5f, 0.62f), new Vector2(1000, 160), Vector2.Zero);

@@ -51,6 +51,8 @@ public sealed class RenderSettingsState
     public int TextureMipLimit;
     public Color AmbientColor = new(0.22f, 0.24f, 0.3f, 1f);
     public Material? Skybox;
+    /// <summary>What the game surface shows where nothing draws: before the first screen is up, and around screens without a camera.</summary>
+    public Color EmptyColor = Color.Black;
 
     public RenderPipelineAsset CurrentPipeline =>
         QualityLevels[MathUtil.Clamp(QualityLevel, 0, QualityLevels.Count - 1)];
@@ -89,4 +91,5 @@ public static class RenderSettings
 
     public static Color AmbientColor { get => S.AmbientColor; set => S.AmbientColor = value; }
     public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
+    public static Color EmptyColor { get => S.EmptyColor; set => S.EmptyColor = value; }
 }

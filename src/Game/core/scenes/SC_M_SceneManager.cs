@@ -5,8 +5,9 @@ namespace HorizonMiner.Game;
 /// a set completes (and calls back) once every scene of it, sub-scenes included, has finished. One set
 /// opens and one closes at a time: a second request meanwhile is refused, logged as an error, and its
 /// callback never runs. The loading screen's own close runs beside another close; every flow keeps its
-/// own record of its scenes, so neither can end or hold up the other. Lives on the bootstrap scene for
-/// the whole process.
+/// own record of its scenes, so neither can end or hold up the other. A set asked for with the loading
+/// screen while the last one's is still fading out keeps that one (it fades back in), so the screen is
+/// never left empty between two sets. Lives on the bootstrap scene for the whole process.
 /// </summary>
 public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
 {
@@ -27,6 +28,7 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
 
     private Action<EScene, float>? _onProgress;
     private bool _loadingScreenClosing;
+    private FlowRecord? _loadingClose;
 
     /// <summary>
     /// One flow's own record: the scenes it has started (initialised, or set to close) and those that have
@@ -92,12 +94,23 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
 
         if (useLoadingScene)
         {
-            // A loading screen still fading out from the last set closes first; this set then gets its own.
             // The guard is held meanwhile, so no other set can start in between.
             OpeningScenes = true;
-            while (_loadingScreenClosing) yield return null;
-            OpeningScenes = false;
-            yield return OpenScenesRoutine(null, false, new[] { LoadingScene });
+            if (_loadingScreenClosing && LoadingSceneComponent.IsAlive() && LoadingSceneComponent.KeepOpen())
+            {
+                // The last set's loading screen is still fading out: it comes back for this set instead of
+                // going, so the empty screen between two sets (start-up, then the front end) never shows.
+                _loadingClose?.Started.Remove(SC_U_SceneNames.Of(LoadingScene));
+                Log.Info("SC_M_SceneManager: Scene " + SC_U_SceneNames.Of(LoadingScene) + " stays open for the next set.");
+                while (LoadingSceneComponent.IsAlive() && LoadingSceneComponent.IsComingIn) yield return null;
+            }
+            else
+            {
+                // One that can no longer be kept closes first; this set then gets its own.
+                while (_loadingScreenClosing) yield return null;
+                OpeningScenes = false;
+                yield return OpenScenesRoutine(null, false, new[] { LoadingScene });
+            }
         }
 
         OpeningScenes = true;
@@ -214,7 +227,11 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
         var record = new FlowRecord();
         record.Disabled = scene => OnSceneDisabled(record, scene);
         record.Closed = scene => OnSceneClosed(record, scene);
-        if (loadingOnly) _loadingScreenClosing = true;
+        if (loadingOnly)
+        {
+            _loadingScreenClosing = true;
+            _loadingClose = record;
+        }
         else
         {
             ClosingScenes = true;
@@ -237,7 +254,11 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
             if (settled) break;
         }
 
-        if (loadingOnly) _loadingScreenClosing = false;
+        if (loadingOnly)
+        {
+            _loadingScreenClosing = false;
+            _loadingClose = null;
+        }
         else
         {
             ScenesDisabled = new List<string>();

@@ -16,6 +16,8 @@ public class SC_SceneLoading : SC_SceneRoot
     private Animator? _animator;
     public List<SC_LoadingProgressItem> ProgressItems = new();
     public bool SkipAnimation;
+    [NonSerialized] private bool _fadingOut;
+    [NonSerialized] private bool _kept;
 
     protected override void OnEnable()
     {
@@ -40,11 +42,37 @@ public class SC_SceneLoading : SC_SceneRoot
     {
         if (!SkipAnimation)
         {
+            _fadingOut = true;
+            _kept = false;
             PlayOutAnimation();
             yield return new WaitForSeconds(0.1f);
-            while (CurrentNormalizedTime() < 1f) yield return null;
+            while (!_kept && CurrentNormalizedTime() < 1f) yield return null;
+            _fadingOut = false;
+            if (_kept)
+            {
+                // Kept open for the next set: this close ends here, without closing.
+                _kept = false;
+                yield break;
+            }
         }
         yield return base.SceneClose(closed);
+    }
+
+    /// <summary>Whether the in-animation is still playing.</summary>
+    public bool IsComingIn => !SkipAnimation && IsInAnimationPlaying();
+
+    /// <summary>
+    /// Keeps a loading screen that is fading out for the next set: the out-animation turns back into the
+    /// in-animation at the point that mirrors it (the same alpha for mirrored clips), and the close ends
+    /// without closing the scene. False, and nothing changes, when it is not fading out.
+    /// </summary>
+    public bool KeepOpen()
+    {
+        if (!_fadingOut || _kept || !_animator.IsAlive()) return false;
+        float outTime = Math.Clamp(CurrentNormalizedTime(), 0f, 1f);
+        _kept = true;
+        _animator.Play(LoadingInAnimation!.Name, 0, 1f - outTime);
+        return true;
     }
 
     public void SetProgressPercent(EScene scene, ELoadingType loadingType, float value)
