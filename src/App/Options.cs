@@ -16,6 +16,7 @@ public sealed class Options
     public string? LogFile;
     public int? Seed;
     public string? CheckScreenshot;
+    public string? CheckBlackFrames;
     /// <summary>--window-size: the window's inner size in pixels; null picks one that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize;
     public bool Help;
@@ -34,6 +35,7 @@ public sealed class Options
           --seed N               seed for the random number generator
           --window-size WxH      open the window at W by H pixels (default: 540x960, smaller if the screen is)
           --check-screenshot FILE  exit 0 if the PNG shows a picture, 1 if it is blank or unreadable
+          --check-black-frames DIR exit 0 if no PNG in DIR is all black, 1 if one is (or none is there)
           --help                 this text
         """;
 
@@ -67,6 +69,7 @@ public sealed class Options
                 case "--log": o.LogFile = Value(); break;
                 case "--seed": o.Seed = (int)ParseLong(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
+                case "--check-black-frames": o.CheckBlackFrames = Value(); break;
                 case "--window-size": o.WindowSize = ParseSize(a, Value()); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new OptionsException("Unknown option '" + a + "'.");

@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.CheckBlackFrames != null) return PngCheck.CheckNoBlackFrames(options.CheckBlackFrames, Console.Out) ? 0 : 1;
         if (options.CheckScreenshot != null)
         {
             var result = PngCheck.Check(options.CheckScreenshot);

@@ -106,6 +106,43 @@ public class ScreenshotCheckTests
         Assert.Equal(64, r.Width);
     }
 
+    public static TheoryData<string, (byte, byte, byte), bool> Frames => new()
+    {
+        // picture, its colour where it is not the corner dot, all black
+        { "black", (0, 0, 0), true },
+        { "near black, as a fade ends", (3, 2, 8), true },
+        { "the loading screen's dark backdrop", (8, 10, 23), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void AllBlack_IsNoChannelAboveTheBlackLevel(string picture, (byte r, byte g, byte b) colour, bool black)
+    {
+        var r = PngCheck.Analyse(Png(32, 32, (_, _) => colour));
+        Assert.True(r.AllBlack == black, picture);
+    }
+
+    [Fact]
+    public void BlackFrames_InAFolder_AreListedAndFailTheCheck()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hm-frames-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "f001.png"), Png(16, 16, (_, _) => (8, 10, 23)));
+            File.WriteAllBytes(Path.Combine(dir, "f002.png"), Png(16, 16, (x, y) => ((byte)(x * 8), 40, 90)));
+            var output = new StringWriter();
+            Assert.True(PngCheck.CheckNoBlackFrames(dir, output), output.ToString());
+
+            File.WriteAllBytes(Path.Combine(dir, "f003.png"), Png(16, 16, (_, _) => (0, 0, 0)));
+            output = new StringWriter();
+            Assert.False(PngCheck.CheckNoBlackFrames(dir, output));
+            Assert.Contains("f003.png: all black", output.ToString());
+            Assert.DoesNotContain("f001.png", output.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Garbage_IsReportedNotThrown()
     {
