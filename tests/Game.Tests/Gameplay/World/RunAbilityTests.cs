@@ -124,13 +124,16 @@ public class RunAbilityTests : LiveRunFixture
 
         var target = WaitForObstacleAbove(4f, 9f);
         PutUnder(target.Transform.Position.X, Ship.GetLaszerSpawnPoint()!);
-        float healthBefore = target.Health;
+        // Another rock may drift in between: the beam burns whichever obstacle it reaches first.
+        var healthBefore = Objects.FindObjectsOfType<SC_Obstacle>().ToDictionary(o => o, o => o.Health);
         Press(Key.Space);
         Step(3);
         Assert.True(lazer.GetIsActive());
         var aim = lazer.FindTargetPosition();
         AssertBeam("with a target", Vector3.Normalize(aim - Ship.GetLaszerSpawnPoint()!.Position));
-        Assert.True(target.Health < healthBefore || target.IsDying, "the obstacle above the nose took no damage");
+        var hit = healthBefore.Keys.Where(o => o.IsAlive()).OrderBy(o => Vector3.Distance(o.Transform.Position, aim)).First();
+        Assert.True(Vector3.Distance(hit.Transform.Position, aim) < 2f, $"the beam ends at {aim}, by no obstacle");
+        Assert.True(hit.Health < healthBefore[hit] || hit.IsDying, "the obstacle the beam reaches above the nose took no damage");
     }
 
     /// <summary>
