@@ -7,7 +7,7 @@ namespace HorizonMiner.Game;
 /// written whole as one MS-NRBF stream to "VRKSaveV2.dat" in the persistent-data folder.
 /// </summary>
 [Serializable]
-public class SC_GameSaveFile
+public class SC_GameSaveFile : SC_I_PostLaunchMaps
 {
     public const string FileName = "VRKSaveV2.dat";
 
@@ -31,13 +31,13 @@ public class SC_GameSaveFile
     public Dictionary<string, string> PostLaunchStringData;
     public Dictionary<string, long> PostLaunchLongData;
 
-    public SC_GameSaveFile()
-    {
-        PostLaunchFloatData = new Dictionary<string, float>();
-        PostLaunchBoolData = new Dictionary<string, bool>();
-        PostLaunchStringData = new Dictionary<string, string>();
-        PostLaunchLongData = new Dictionary<string, long>();
-    }
+    public SC_GameSaveFile() =>
+        SC_PostLaunchMaps.New(out PostLaunchFloatData, out PostLaunchBoolData, out PostLaunchStringData, out PostLaunchLongData);
+
+    // The post-launch accessors (SC_PostLaunchMaps) act on the current save.
+    Dictionary<string, float> SC_I_PostLaunchMaps.Floats => Instance.PostLaunchFloatData;
+    Dictionary<string, bool> SC_I_PostLaunchMaps.Bools => Instance.PostLaunchBoolData;
+    Dictionary<string, string> SC_I_PostLaunchMaps.Strings => Instance.PostLaunchStringData;
 
     /// <summary>The current game save, created with constructor values on first use.</summary>
     public static SC_GameSaveFile Instance => InstanceInternal ??= new SC_GameSaveFile();
@@ -135,10 +135,7 @@ public class SC_GameSaveFile
     {
         bool fixedAny = false;
         StatSaveDataDict = SC_SaveFileIO.OrEmpty(StatSaveDataDict, ref fixedAny);
-        PostLaunchFloatData = SC_SaveFileIO.OrEmpty(PostLaunchFloatData, ref fixedAny);
-        PostLaunchBoolData = SC_SaveFileIO.OrEmpty(PostLaunchBoolData, ref fixedAny);
-        PostLaunchStringData = SC_SaveFileIO.OrEmpty(PostLaunchStringData, ref fixedAny);
-        PostLaunchLongData = SC_SaveFileIO.OrEmpty(PostLaunchLongData, ref fixedAny);
+        SC_PostLaunchMaps.RepairNulls(ref PostLaunchFloatData, ref PostLaunchBoolData, ref PostLaunchStringData, ref PostLaunchLongData, ref fixedAny);
         var p = PlayerProfile;
         p.LevelData = SC_SaveFileIO.OrEmpty(p.LevelData, ref fixedAny);
         p.ShipData = SC_SaveFileIO.OrEmpty(p.ShipData, ref fixedAny);
@@ -185,10 +182,7 @@ public class SC_GameSaveFile
         AdsWatchedInMeta = 0;
         InitialCreationTime = SC_SaveFileIO.UnixNow();
         LastSaveTime = InitialCreationTime;
-        PostLaunchFloatData = new Dictionary<string, float>();
-        PostLaunchBoolData = new Dictionary<string, bool>();
-        PostLaunchStringData = new Dictionary<string, string>();
-        PostLaunchLongData = new Dictionary<string, long>();
+        SC_PostLaunchMaps.New(out PostLaunchFloatData, out PostLaunchBoolData, out PostLaunchStringData, out PostLaunchLongData);
         PostLaunchFloatData[SC_U_PostLaunchSettingNames.ACTIVE_REMINDER_NOTIFICATION] = -1f;
     }
 
@@ -200,15 +194,6 @@ public class SC_GameSaveFile
     public TimeSpan GetTimePlayed() => TimeSpan.FromSeconds(unchecked((int)(LastSaveTime - InitialCreationTime)));
 
     public int GetTotalAccumulatedCredits() => PlayerProfile.TotalCreditsGained;
-
-    public bool GetPostLaunchBool(string key) => SC_SaveFileIO.GetBool(Instance.PostLaunchBoolData, key);
-    public void SetPostLaunchBool(string key, bool value) => Instance.PostLaunchBoolData[key] = value;
-    public int GetPostLaunchInt(string key) => SC_SaveFileIO.GetInt(Instance.PostLaunchFloatData, key);
-    public void SetPostLaunchInt(string key, int value) => Instance.PostLaunchFloatData[key] = value;
-    public void SetPostLaunchInt(string key, float value) => Instance.PostLaunchFloatData[key] = value;
-    public float GetPostLaunchFloat(string key) => SC_SaveFileIO.GetFloat(Instance.PostLaunchFloatData, key);
-    public string GetPostLaunchString(string key) => SC_SaveFileIO.GetString(Instance.PostLaunchStringData, key);
-    public void SetPostLaunchString(string key, string value) => Instance.PostLaunchStringData[key] = value;
 
     /// <summary>Forgets the instance, the path and the write block (between tests).</summary>
     public static void ResetForTests()

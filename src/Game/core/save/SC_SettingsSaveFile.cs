@@ -7,7 +7,7 @@ namespace HorizonMiner.Game;
 /// MS-NRBF stream to "VRKSettings.dat" in the persistent-data folder.
 /// </summary>
 [Serializable]
-public class SC_SettingsSaveFile
+public class SC_SettingsSaveFile : SC_I_PostLaunchMaps
 {
     public const string FileName = "VRKSettings.dat";
 
@@ -52,11 +52,13 @@ public class SC_SettingsSaveFile
         AmbienceVolume = 1f;
         RenderScale = 1f;
         ActivateAbilityOnDoubleClick = true;
-        PostLaunchFloatData = new Dictionary<string, float>();
-        PostLaunchBoolData = new Dictionary<string, bool>();
-        PostLaunchStringData = new Dictionary<string, string>();
-        PostLaunchLongData = new Dictionary<string, long>();
+        SC_PostLaunchMaps.New(out PostLaunchFloatData, out PostLaunchBoolData, out PostLaunchStringData, out PostLaunchLongData);
     }
+
+    // The post-launch accessors (SC_PostLaunchMaps) act on the current settings.
+    Dictionary<string, float> SC_I_PostLaunchMaps.Floats => Instance.PostLaunchFloatData;
+    Dictionary<string, bool> SC_I_PostLaunchMaps.Bools => Instance.PostLaunchBoolData;
+    Dictionary<string, string> SC_I_PostLaunchMaps.Strings => Instance.PostLaunchStringData;
 
     public static SC_SettingsSaveFile Instance => InstanceInternal ??= new SC_SettingsSaveFile();
 
@@ -106,10 +108,7 @@ public class SC_SettingsSaveFile
     private bool RepairNulls()
     {
         bool fixedAny = false;
-        PostLaunchFloatData = SC_SaveFileIO.OrEmpty(PostLaunchFloatData, ref fixedAny);
-        PostLaunchBoolData = SC_SaveFileIO.OrEmpty(PostLaunchBoolData, ref fixedAny);
-        PostLaunchStringData = SC_SaveFileIO.OrEmpty(PostLaunchStringData, ref fixedAny);
-        PostLaunchLongData = SC_SaveFileIO.OrEmpty(PostLaunchLongData, ref fixedAny);
+        SC_PostLaunchMaps.RepairNulls(ref PostLaunchFloatData, ref PostLaunchBoolData, ref PostLaunchStringData, ref PostLaunchLongData, ref fixedAny);
         return fixedAny;
     }
 
@@ -165,22 +164,10 @@ public class SC_SettingsSaveFile
         ActivateAbilityOnDoubleClick = true;
         AbilityLocationIndex = 0;
         ShouldDeleteSettingsOnRestart = false;
-        PostLaunchFloatData = new Dictionary<string, float>();
-        PostLaunchBoolData = new Dictionary<string, bool>();
-        PostLaunchStringData = new Dictionary<string, string>();
-        PostLaunchLongData = new Dictionary<string, long>();
+        SC_PostLaunchMaps.New(out PostLaunchFloatData, out PostLaunchBoolData, out PostLaunchStringData, out PostLaunchLongData);
         PostLaunchBoolData[SC_U_PostLaunchSettingNames.NOTIFICATIONS_ENABLED] = true;
         PostLaunchBoolData[SC_U_PostLaunchSettingNames.IOS_NOTIFICATIONS_ENABLED] = true;
     }
-
-    public bool GetPostLaunchBool(string key) => SC_SaveFileIO.GetBool(Instance.PostLaunchBoolData, key);
-    public void SetPostLaunchBool(string key, bool value) => Instance.PostLaunchBoolData[key] = value;
-    public int GetPostLaunchInt(string key) => SC_SaveFileIO.GetInt(Instance.PostLaunchFloatData, key);
-    public void SetPostLaunchInt(string key, int value) => Instance.PostLaunchFloatData[key] = value;
-    public void SetPostLaunchInt(string key, float value) => Instance.PostLaunchFloatData[key] = value;
-    public float GetPostLaunchFloat(string key) => SC_SaveFileIO.GetFloat(Instance.PostLaunchFloatData, key);
-    public string GetPostLaunchString(string key) => SC_SaveFileIO.GetString(Instance.PostLaunchStringData, key);
-    public void SetPostLaunchString(string key, string value) => Instance.PostLaunchStringData[key] = value;
 
     public static void ResetForTests()
     {

@@ -66,10 +66,7 @@ public class SC_TutorialSaveData
         NonLinearStepsStartedDict = SC_SaveFileIO.OrEmpty(NonLinearStepsStartedDict, ref fixedAny);
         foreach (var key in NonLinearStepsStartedDict.Keys.ToList())
             if (NonLinearStepsStartedDict[key] == null) { NonLinearStepsStartedDict[key] = new List<string>(); fixedAny = true; }
-        PostLaunchFloatData = SC_SaveFileIO.OrEmpty(PostLaunchFloatData, ref fixedAny);
-        PostLaunchBoolData = SC_SaveFileIO.OrEmpty(PostLaunchBoolData, ref fixedAny);
-        PostLaunchStringData = SC_SaveFileIO.OrEmpty(PostLaunchStringData, ref fixedAny);
-        PostLaunchLongData = SC_SaveFileIO.OrEmpty(PostLaunchLongData, ref fixedAny);
+        SC_PostLaunchMaps.RepairNulls(ref PostLaunchFloatData, ref PostLaunchBoolData, ref PostLaunchStringData, ref PostLaunchLongData, ref fixedAny);
         return fixedAny;
     }
 }
