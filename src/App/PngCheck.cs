@@ -1,11 +1,10 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using HorizonMiner.Engine.Assets;
 
 namespace HorizonMiner.App;
 
 /// <summary>
-/// Decides whether a PNG shows a picture rather than a blank surface: it decodes the pixels (8-bit
-/// grey, RGB or RGBA, not interlaced) and asks for real variation in brightness and several colours.
+/// Decides whether a PNG shows a picture rather than a blank surface: it decodes the pixels with the
+/// engine's PNG decoder and asks for real variation in brightness and several colours.
 /// It also tells an all-black picture (no channel of any pixel above <see cref="BlackLevel"/>).
 /// </summary>
 public static class PngCheck
@@ -58,70 +57,16 @@ public static class PngCheck
 
     public static Result Analyse(byte[] file)
     {
-        ReadOnlySpan<byte> sig = [137, 80, 78, 71, 13, 10, 26, 10];
-        if (file.Length < 33 || !file.AsSpan(0, 8).SequenceEqual(sig)) throw new InvalidDataException("bad signature");
-        int pos = 8, width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
-        using var idat = new MemoryStream();
-        while (pos + 8 <= file.Length)
-        {
-            int len = checked((int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos)));
-            string type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
-            var data = file.AsSpan(pos + 8, len);
-            if (type == "IHDR")
-            {
-                width = (int)BinaryPrimitives.ReadUInt32BigEndian(data);
-                height = (int)BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
-                bitDepth = data[8]; colorType = data[9]; interlace = data[12];
-            }
-            else if (type == "IDAT") idat.Write(data);
-            else if (type == "IEND") break;
-            pos += 12 + len;
-        }
-        if (width <= 0 || height <= 0 || width > 16384 || height > 16384) throw new InvalidDataException("bad size");
-        if (bitDepth != 8 || interlace != 0) throw new InvalidDataException("only 8-bit, non-interlaced images are checked");
-        int channels = colorType switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => throw new InvalidDataException("colour type " + colorType) };
-        int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            int read = 0, n;
-            while (read < raw.Length && (n = z.Read(raw, read, raw.Length - read)) > 0) read += n;
-            if (read < raw.Length) throw new InvalidDataException("image data is short");
-        }
-        var pixels = new byte[stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            int filter = raw[y * (stride + 1)];
-            var line = raw.AsSpan(y * (stride + 1) + 1, stride);
-            var outLine = pixels.AsSpan(y * stride, stride);
-            var prev = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
-            for (int x = 0; x < stride; x++)
-            {
-                int a = x >= channels ? outLine[x - channels] : 0;
-                int b = y > 0 ? prev[x] : 0;
-                int c = x >= channels && y > 0 ? prev[x - channels] : 0;
-                int v = line[x];
-                v += filter switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) / 2,
-                    4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException("filter " + filter),
-                };
-                outLine[x] = (byte)v;
-            }
-        }
+        // The engine's own decoder (the one the textures load with), RGBA rows from the top.
+        var (width, height, rgba) = PngDecoder.Decode(file);
         double sum = 0, sumSq = 0;
         int brightest = 0;
         var colours = new HashSet<int>();
         long count = (long)width * height;
-        for (int i = 0; i < count; i++)
+        for (long i = 0; i < count; i++)
         {
-            int o = i * channels;
-            int r = pixels[o], g = channels >= 3 ? pixels[o + 1] : r, bl = channels >= 3 ? pixels[o + 2] : r;
+            long o = i * 4;
+            int r = rgba[o], g = rgba[o + 1], bl = rgba[o + 2];
             double lum = 0.299 * r + 0.587 * g + 0.114 * bl;
             brightest = Math.Max(brightest, Math.Max(r, Math.Max(g, bl)));
             sum += lum; sumSq += lum * lum;
@@ -132,11 +77,5 @@ public static class PngCheck
         bool ok = sd >= 4.0 && colours.Count >= 8;
         return new Result(ok, width, height, sd, colours.Count,
             FormattableString.Invariant($"{width}x{height}, brightness deviation {sd:0.0}, {colours.Count}{(colours.Count >= 4096 ? "+" : "")} colours: {(ok ? "a picture" : "blank")}"), brightest);
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }
