@@ -11,7 +11,7 @@ public enum ESpecimenShape { Square = 0, Wide = 5, Tall = 10, Dot = 20 }
 /// <summary>
 /// Sample console commands for the test scene T_CONSOLE, one or more for every parameter type the
 /// console supports, each changing something on the scene's stage: the specimen square (moved on a
-/// 10 x 10 grid, scaled with 5 as full size, turned, tinted, faded, hidden, reshaped), the caption and
+/// 10 x 10 grid over the stage, scaled with 5 as full size, turned, tinted, faded, hidden, reshaped), the caption and
 /// the readout, which shows the last command with its arguments and their types. Two commands are
 /// refused on purpose (a range attribute of the wrong type, a parameter type the console lacks).
 /// The host finds its targets by name under its own object.
@@ -57,8 +57,9 @@ public sealed class SC_ConsoleSampleCommands : Behaviour
     {
         if (Stage != null && SpecimenRect != null)
         {
-            var size = Stage.Rect.Size;
-            SpecimenRect.AnchoredPosition = new Vector2((cell.X / 10f - 0.5f) * size.X, (cell.Y / 10f - 0.5f) * size.Y);
+            // The grid's ends keep the square on the stage.
+            var room = Stage.Rect.Size - SpecimenSize;
+            SpecimenRect.AnchoredPosition = new Vector2((cell.X / 10f - 0.5f) * room.X, (cell.Y / 10f - 0.5f) * room.Y);
         }
         Report(nameof(Move), cell);
     }
@@ -212,7 +213,6 @@ public sealed class SC_ConsoleSampleCommands : Behaviour
     private void Report(string command, params object?[] arguments)
     {
         LastArguments = arguments;
-        if (Readout == null) return;
         var sb = new StringBuilder(command).Append('(');
         for (int i = 0; i < arguments.Length; i++)
         {
@@ -220,8 +220,14 @@ public sealed class SC_ConsoleSampleCommands : Behaviour
             var a = arguments[i];
             sb.Append(a?.GetType().Name ?? "null").Append(' ').Append(Format(a));
         }
-        Readout.RichText = false;
-        Readout.Text = sb.Append(')').ToString();
+        var line = sb.Append(')').ToString();
+        if (Readout != null)
+        {
+            Readout.RichText = false;
+            Readout.Text = line;
+        }
+        // The log keeps the session: what ran, with which values of which types.
+        Log.Info("SC_ConsoleSampleCommands: " + line);
     }
 
     private static string Format(object? value) => value switch

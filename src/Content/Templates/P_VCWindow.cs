@@ -52,7 +52,7 @@ public static class P_VCWindow
         window.OpenWindowPanel = openPanel.GameObject;
         var open = openPanel.Child("OpenButton").At(Ui.Centre, new Vector2(86, 77));
         FlatButton(open, ControlColour, window, nameof(SC_UI_VCWindow.OpenButtonClicked));
-        open.Child("Caption").Fill().Text(">_", TextSize, UIStyle.Accent, TextAlignment.Center, bold: true);
+        open.Child("Caption").Fill().Text(">_", SmallTextSize - 4, UIStyle.Accent, TextAlignment.Center, bold: true);
         window.OpenButton = open.GameObject;
 
         // Open: the panel, placed by the settings.
@@ -214,7 +214,8 @@ public static class P_VCWindow
         layout.ChildForceExpandHeight = true;
         item.TypeValueHorizontalLayout = layout;
         var typeText = typeValue.Child("TypeText");
-        typeText.Prefer(width: 110);
+        // Multi-line rows have room for an enumeration's longer type name.
+        typeText.Prefer(width: multiLine ? 170 : 110);
         var typeLabel = typeText.Text("", SmallTextSize, UIStyle.Soft, TextAlignment.Left);
         typeLabel.WordWrap = false;
         typeLabel.Overflow = TextOverflow.Ellipsis;

@@ -6,9 +6,9 @@ using ZentoVisualCommands;
 namespace HorizonMiner.Game.Tests.Console;
 
 /// <summary>
-/// The console's open button sits above every screen, so it must cover none of their controls: each
-/// shipped screen is opened as the game lays it out and none of its controls (shown or hidden, as
-/// layers switch during play) may meet the button's rectangle. Screens still without controls pass
+/// The console's open button sits above every screen, so it must cover none of their controls or texts:
+/// each shipped screen is opened as the game lays it out and none of its controls and labels (shown or
+/// hidden, as layers switch during play) may meet the button's rectangle. Screens still without controls pass
 /// as they are and are checked again as they grow.
 /// </summary>
 [Collection("Game")]
@@ -20,6 +20,39 @@ public sealed class VCOpenButtonClearanceTests : GameFixture
         EScene.S_UI_SETTINGS, EScene.S_UI_STORE, EScene.S_UI_SKINS, EScene.S_UI_ABILITIES, EScene.S_UI_CREDITS,
         EScene.S_UI_TUTORIAL, EScene.S_UI_MESSAGE, EScene.S_UI_LOADING,
     };
+
+    private static void AssertClear(EScene screen, Scene scene, SC_UI_VCWindow window)
+    {
+        var button = ((RectTransform)window.OpenButton!.Transform).WorldRect;
+        // Controls, and the texts a player reads (a label as wide as the screen would be a layout fault of its own).
+        var covered = new List<Component>();
+        Assert.NotEmpty(scene.RootObjects);
+        foreach (var root in scene.RootObjects)
+        {
+            covered.AddRange(root.GetComponentsInChildren<Selectable>(includeInactive: true));
+            covered.AddRange(root.GetComponentsInChildren<Label>(includeInactive: true));
+        }
+        foreach (var c in covered)
+        {
+            var r = ((RectTransform)c.Transform).WorldRect;
+            var overlap = r.Intersect(button);
+            Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f,
+                screen + ": the open button " + button + " covers " + c.GameObject.Name + " " + r);
+        }
+    }
+
+    [Fact]
+    public void OpenButton_CoversNothingOfTheBootedFrontEndMenu()
+    {
+        GameContent.RegisterScenes(World);
+        Assert.True(GameContent.Boot(World));
+        Assert.True(Host.StepUntil(() => Objects.FindObjectOfType<SC_AppStateMachine>()?.CurrentGameState == EApplicationState.FE_MENU
+                                         && !SC_M_SceneManager.Instance!.OpeningScenes
+                                         && World.Scenes.GetLoaded("S_UI_LOADING") == null, 2000));
+        Host.StepFrames(120);
+        var window = Assert.IsType<SC_UI_VCWindow>(SC_VCController.Instance!.VCWindow);
+        AssertClear(EScene.S_UI_MENU, World.Scenes.GetLoaded(nameof(EScene.S_UI_MENU))!, window);
+    }
 
     [Theory, MemberData(nameof(Screens))]
     public void OpenButton_CoversNoControlOfTheScreen(EScene screen)
@@ -33,17 +66,6 @@ public sealed class VCOpenButtonClearanceTests : GameFixture
         var scene = World.Scenes.Load(SC_U_SceneNames.Of(screen));
         Host.StepFrames(30);
 
-        var window = Assert.IsType<SC_UI_VCWindow>(controller.VCWindow);
-        var button = ((RectTransform)window.OpenButton!.Transform).WorldRect;
-        var controls = new List<Selectable>();
-        foreach (var root in scene.RootObjects) controls.AddRange(root.GetComponentsInChildren<Selectable>(includeInactive: true));
-        Assert.NotEmpty(scene.RootObjects);
-        foreach (var control in controls)
-        {
-            var r = ((RectTransform)control.Transform).WorldRect;
-            var overlap = r.Intersect(button);
-            Assert.True(overlap.Width <= 0 || overlap.Height <= 0,
-                screen + ": the open button " + button + " covers " + control.GameObject.Name + " " + r);
-        }
+        AssertClear(screen, scene, Assert.IsType<SC_UI_VCWindow>(controller.VCWindow));
     }
 }

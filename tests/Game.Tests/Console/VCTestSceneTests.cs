@@ -39,7 +39,7 @@ public sealed class VCTestSceneTests : VCWindowFixture
         PressSlider(Component(fold, 0).NumericSlider!, 0f);
         TapExecute(fold);
         Assert.False(Window.GetIsOpen());
-        Assert.Equal(new Vector2(-500, 0), Specimen.AnchoredPosition);
+        Assert.Equal(new Vector2(-(1000 - 160) / 2f, 0), Specimen.AnchoredPosition);
         Assert.Equal("Move(Vector2 0 5)", Readout);
 
         fold = Unfold("Specimen", "Turn");

@@ -242,7 +242,7 @@ public sealed class VCWindowTests : VCWindowFixture
         Near(new Vector2(972, 960), window.Size);
         Near(new Vector2(50, 50), window.Corner);
         var open = Placed(Window.OpenButton!, EVCAnchorPosition.BottomLeft);
-        Near(new Vector2(86.4f, 76.8f), open.Size);
+        Near(new Vector2(1080 * Settings.OpenButtonSizeMobileVX / 100, 1920 * Settings.OpenButtonSizeMobileVY / 100), open.Size);
         Near(Settings.OpenButtonOffsetMobileV, open.Corner);
 
         // Turned: the surface is wider than tall, the engine reports landscape and the canvas relays the resize.
