@@ -34,7 +34,7 @@ public static class MetaHeaderKit
         header.CurrencyWidget = credits.GameObject.AddComponent<SC_UI_W_CurrencyWidget>();
 
         header.SettingsToggle = Toggle(root, "SettingsToggle", -EdgeInset, UISkin.Gear, header, nameof(SC_UI_W_MetaHeader.OnSettingsToggled), turns: true);
-        header.StoreToggle = Toggle(root, "StoreToggle", -EdgeInset - ToggleSize - 24, UISkin.InstallSpriteSheet().Sprites[0], header,
+        header.StoreToggle = Toggle(root, "StoreToggle", -EdgeInset - ToggleSize - 24, UISkin.Sheet(SheetIcon.Credit), header,
             nameof(SC_UI_W_MetaHeader.OnStoreToggled), turns: false);
         // A plus badge on the coin: more credits.
         var badge = ((RectTransform)header.StoreToggle.Transform).Child("Badge").At(Ui.TopRight, new Vector2(50, 50), new Vector2(-6, -6));

@@ -19,8 +19,6 @@ public static class S_UI_ENDOFGAME
     public const float IronAt = 0.45f, NickelAt = 1.2f, PlatinumAt = 1.95f, ResultsEnd = 2.8f;
 
     private const float PanelWidth = 1000f, PanelHeight = 1780f;
-    private static readonly Color HealthColour = new(0.95f, 0.3f, 0.28f, 1f);
-    private static readonly Color CargoColour = new(0.45f, 0.9f, 0.45f, 1f);
 
     public static void Build(Scene scene)
     {
@@ -55,12 +53,11 @@ public static class S_UI_ENDOFGAME
     {
         var victory = panel.Child("Victory").Stretch(50, 0, 50, 180);
         victory.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.VictoryVisibility));
-        var sheet = UISkin.InstallSpriteSheet();
-        ResourceRow(victory, "Iron", 0, sheet.Sprites[1], UIStyle.Iron,
+        ResourceRow(victory, "Iron", 0, UISkin.Sheet(SheetIcon.Iron), UIStyle.Iron,
             nameof(SC_UI_V_EndOfGameViewModel.IronGainedResourceTicker), nameof(SC_UI_V_EndOfGameViewModel.IronConversionString), nameof(SC_UI_V_EndOfGameViewModel.IronCreditsTicker));
-        ResourceRow(victory, "Nickel", 1, sheet.Sprites[2], UIStyle.Nickel,
+        ResourceRow(victory, "Nickel", 1, UISkin.Sheet(SheetIcon.Nickel), UIStyle.Nickel,
             nameof(SC_UI_V_EndOfGameViewModel.NickelGainedResourceTicker), nameof(SC_UI_V_EndOfGameViewModel.NickelConversionString), nameof(SC_UI_V_EndOfGameViewModel.NickelCreditsTicker));
-        ResourceRow(victory, "Platinum", 2, sheet.Sprites[3], UIStyle.Platinum,
+        ResourceRow(victory, "Platinum", 2, UISkin.Sheet(SheetIcon.Platinum), UIStyle.Platinum,
             nameof(SC_UI_V_EndOfGameViewModel.PlatinumGainedResourceTicker), nameof(SC_UI_V_EndOfGameViewModel.PlatinumConversionString), nameof(SC_UI_V_EndOfGameViewModel.PlatinumCreditsTicker));
 
         var total = victory.Child("Total").At(Ui.Top, new Vector2(PanelWidth - 100, 100), new Vector2(0, -370));
@@ -70,8 +67,8 @@ public static class S_UI_ENDOFGAME
         totalNumber.Ticker(UIStyle.HeadingSize, UIStyle.Coin, TextAlignment.Right, credits: true, playAudio: true);
         totalNumber.Bind<SC_UI_NumericTextTickerBind>(nameof(SC_UI_V_EndOfGameViewModel.GainedCreditsTicker));
 
-        Meter(victory, "CargoMeter", -500, "EndOfGame_Cargo", CargoColour, nameof(SC_UI_V_EndOfGameViewModel.CargoSpaceValue));
-        Meter(victory, "HealthMeter", -590, "EndOfGame_Health", HealthColour, nameof(SC_UI_V_EndOfGameViewModel.HealthValue));
+        Meter(victory, "CargoMeter", -500, "EndOfGame_Cargo", UIStyle.Cargo, nameof(SC_UI_V_EndOfGameViewModel.CargoSpaceValue));
+        Meter(victory, "HealthMeter", -590, "EndOfGame_Health", UIStyle.Health, nameof(SC_UI_V_EndOfGameViewModel.HealthValue));
 
         var resumed = victory.Child("Resumed").At(Ui.Top, new Vector2(PanelWidth - 100, 50), new Vector2(0, -670));
         resumed.LocText(UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Center, "Game", "EndOfGame_Resumed");
@@ -87,7 +84,7 @@ public static class S_UI_ENDOFGAME
         string resourceProperty, string conversionProperty, string creditsProperty)
     {
         var row = parent.Child(name).At(Ui.Top, new Vector2(PanelWidth - 100, 104), new Vector2(0, -index * 120f));
-        row.Image(UISkin.Pill, new Color(1, 1, 1, 0.1f));
+        row.Image(UISkin.Pill, UIStyle.RowLift);
         row.Child("Icon").At(Ui.Left, new Vector2(80, 80), new Vector2(20, 0)).Image(icon);
         var amount = row.Child("Amount").At(Ui.Left, new Vector2(220, 80), new Vector2(120, 0));
         amount.Pivot = new Vector2(0, 0.5f);
@@ -112,8 +109,7 @@ public static class S_UI_ENDOFGAME
     {
         var defeat = panel.Child("Defeat").Stretch(50, 0, 50, 180);
         defeat.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_EndOfGameViewModel.DefeatVisibility));
-        var sheet = UISkin.InstallSpriteSheet();
-        defeat.Child("Icon").At(Ui.Top, new Vector2(220, 220), new Vector2(0, -40)).Image(sheet.Sprites[4], UIStyle.Error);
+        defeat.Child("Icon").At(Ui.Top, new Vector2(220, 220), new Vector2(0, -40)).Image(UISkin.Sheet(SheetIcon.Warning), UIStyle.Error);
         defeat.Child("Body").At(Ui.Top, new Vector2(PanelWidth - 140, 180), new Vector2(0, -300))
             .LocText(UIStyle.BodySize, UIStyle.Text, TextAlignment.Center, "Game", "EndOfGame_DefeatBody");
 
@@ -122,7 +118,7 @@ public static class S_UI_ENDOFGAME
         resume.Child("Caption").Fill(10).LocText(UIStyle.ButtonTextSize, UIStyle.Ink, TextAlignment.Center, "Game", "EndOfGame_AdResume");
 
         var noWifi = defeat.Child("NoWifi").At(Ui.Top, new Vector2(PanelWidth - 140, 200), new Vector2(0, -720));
-        noWifi.Image(UISkin.Pill, new Color(0, 0, 0, 0.35f));
+        noWifi.Image(UISkin.Pill, UIStyle.VeilLight);
         noWifi.Child("Text").Stretch(30, 90, 30, 10).LocText(UIStyle.SmallSize, UIStyle.Warning, TextAlignment.Center, "Game", "EndOfGame_NoWifi");
         var countdown = noWifi.Child("Countdown").Stretch(30, 0, 30, 100);
         countdown.Text("", UIStyle.TitleSize, UIStyle.Warning).WordWrap = false;

@@ -15,13 +15,6 @@ public static class S_UI_HUD
     public const int SortingOrder = 100;
     public const string AbilityContainerTag = "UIAbilityContainer";
 
-    private static readonly Color HealthColour = new(0.95f, 0.3f, 0.28f, 1f);
-    private static readonly Color FuelColour = new(1f, 0.62f, 0.2f, 1f);
-    private static readonly Color EnergyColour = new(0.3f, 0.82f, 1f, 1f);
-    private static readonly Color CargoColour = new(0.45f, 0.9f, 0.45f, 1f);
-    private static readonly Color GoodBandColour = new(0.36f, 0.72f, 0.95f, 0.55f);
-    private static readonly Color BestBandColour = new(0.55f, 1f, 0.6f, 0.95f);
-
     public static void Build(Scene scene)
     {
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_HUD);
@@ -97,14 +90,13 @@ public static class S_UI_HUD
 
     private static void BuildWarning(RectTransform content, SC_UI_S_HudScene screen)
     {
-        var vignette = content.Child("Vignette").Fill().Image(VignetteSprite(), new Color(0, 0, 0, 0));
+        var vignette = content.Child("Vignette").Fill().Image(VignetteSprite(), Color.Clear);
         var group = content.Child("WarningMessage").At(Ui.Top, new Vector2(760, 110), new Vector2(0, -560));
         var canvasGroup = group.GameObject.AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
-        group.Image(UISkin.Pill, new Color(0, 0, 0, 0.55f));
-        var sheet = UISkin.InstallSpriteSheet();
-        var iconLeft = group.Child("IconLeft").At(Ui.Left, new Vector2(90, 90), new Vector2(24, 0)).Image(sheet.Sprites[4]);
-        var iconRight = group.Child("IconRight").At(Ui.Right, new Vector2(90, 90), new Vector2(-24, 0)).Image(sheet.Sprites[4]);
+        group.Image(UISkin.Pill, UIStyle.Veil);
+        var iconLeft = group.Child("IconLeft").At(Ui.Left, new Vector2(90, 90), new Vector2(24, 0)).Image(UISkin.Sheet(SheetIcon.Warning));
+        var iconRight = group.Child("IconRight").At(Ui.Right, new Vector2(90, 90), new Vector2(-24, 0)).Image(UISkin.Sheet(SheetIcon.Warning));
         group.Child("Text").Stretch(120, 0, 120, 0).LocText(UIStyle.HeadingSize, UIStyle.Warning, table: "Game", key: "HUD_Warning");
 
         var component = content.GameObject.AddComponent<SC_UI_HUDWarning>();
@@ -121,10 +113,9 @@ public static class S_UI_HUD
         var bar = content.Child("ResourceDisplay").At(Ui.TopLeft, new Vector2(780, 110), new Vector2(36, -40));
         var row = bar.Row(18, TextAlignment.Left);
         row.ChildForceExpandHeight = true;
-        var sheet = UISkin.InstallSpriteSheet();
-        Counter(bar, "Iron", sheet.Sprites[1], UIStyle.Iron, nameof(SC_UI_V_ResourceDisplayViewModel.IronAmount));
-        Counter(bar, "Nickel", sheet.Sprites[2], UIStyle.Nickel, nameof(SC_UI_V_ResourceDisplayViewModel.NickelAmount));
-        Counter(bar, "Platinum", sheet.Sprites[3], UIStyle.Platinum, nameof(SC_UI_V_ResourceDisplayViewModel.PlatinumAmount));
+        Counter(bar, "Iron", UISkin.Sheet(SheetIcon.Iron), UIStyle.Iron, nameof(SC_UI_V_ResourceDisplayViewModel.IronAmount));
+        Counter(bar, "Nickel", UISkin.Sheet(SheetIcon.Nickel), UIStyle.Nickel, nameof(SC_UI_V_ResourceDisplayViewModel.NickelAmount));
+        Counter(bar, "Platinum", UISkin.Sheet(SheetIcon.Platinum), UIStyle.Platinum, nameof(SC_UI_V_ResourceDisplayViewModel.PlatinumAmount));
         screen.ResourceDisplay = bar.GameObject.AddComponent<SC_UI_W_ResourceDisplay>();
     }
 
@@ -132,7 +123,7 @@ public static class S_UI_HUD
     {
         var pill = parent.Child(name);
         pill.Prefer(width: 248, height: 110);
-        pill.Image(UISkin.Pill, new Color(1, 1, 1, 0.92f));
+        pill.Image(UISkin.Pill, UIStyle.OverPlay);
         pill.Child("Icon").At(Ui.Left, new Vector2(72, 72), new Vector2(16, 0)).Image(icon);
         var number = pill.Child("Amount").Stretch(96, 0, 16, 0);
         Number(number, "0000", UIStyle.BodySize, colour, TextAlignment.Left);
@@ -154,7 +145,7 @@ public static class S_UI_HUD
     private static void BuildMiner(RectTransform content, SC_UI_S_HudScene screen)
     {
         var cargo = content.Child("CargoMeter").At(Ui.TopLeft, new Vector2(560, 64), new Vector2(36, -170));
-        Meter(cargo, "HUD_Cargo", CargoColour, nameof(SC_UI_V_HudViewModel.CargoValue));
+        Meter(cargo, "HUD_Cargo", UIStyle.Cargo, nameof(SC_UI_V_HudViewModel.CargoValue));
 
         var tracker = content.Child("LevelLocation").At(Ui.Right, new Vector2(150, 1080), new Vector2(-24, 40));
         BuildTracker(tracker, screen);
@@ -192,7 +183,7 @@ public static class S_UI_HUD
         hazardIcon.AnchorMax = new Vector2(1, 0);
         hazardIcon.Pivot = new Vector2(1, 0.5f);
         hazardIcon.SizeDelta = new Vector2(56, 56);
-        hazardIcon.Image(UISkin.InstallSpriteSheet().Sprites[4]);
+        hazardIcon.Image(UISkin.Sheet(SheetIcon.Warning));
         var hazardSlider = hazard.AddComponent<Slider>();
         hazardSlider.Direction = SliderDirection.BottomToTop;
         hazardSlider.HandleRect = hazardIcon;
@@ -225,14 +216,14 @@ public static class S_UI_HUD
         column.ChildForceExpandWidth = true;
         var health = meters.Child("HealthMeter");
         health.Prefer(height: 64);
-        Meter(health, "HUD_Health", HealthColour, nameof(SC_UI_V_HudViewModel.HealthValue));
+        Meter(health, "HUD_Health", UIStyle.Health, nameof(SC_UI_V_HudViewModel.HealthValue));
         var fuel = meters.Child("FuelMeter");
         fuel.Prefer(height: 64);
-        Meter(fuel, "HUD_Fuel", FuelColour, nameof(SC_UI_V_HudViewModel.FuelValue));
+        Meter(fuel, "HUD_Fuel", UIStyle.Fuel, nameof(SC_UI_V_HudViewModel.FuelValue));
         fuel.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_HudViewModel.FuelVisibility));
         var energy = meters.Child("EnergyMeter");
         energy.Prefer(height: 64);
-        Meter(energy, "HUD_Energy", EnergyColour, nameof(SC_UI_V_HudViewModel.EnergyValue));
+        Meter(energy, "HUD_Energy", UIStyle.Energy, nameof(SC_UI_V_HudViewModel.EnergyValue));
         screen.HealthBarTransform = meters;
 
         var buttons = content.Child("AbilityButtons").Stretch(0, 0, 0, 0);
@@ -276,13 +267,13 @@ public static class S_UI_HUD
         mining.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_HudViewModel.MiningEfficiencyVisibility));
 
         var barFrame = mining.Child("MiningEfficiencyBar").At(Ui.Left, new Vector2(150, 820), new Vector2(40, 40));
-        barFrame.Image(UISkin.Panel, new Color(1, 1, 1, 0.9f));
+        barFrame.Image(UISkin.Panel, UIStyle.FrameOverPlay);
         var container = barFrame.Child("Container").Stretch(40, 26, 40, 26);
         container.Image(null, UIStyle.TrackFill);
         var good = container.Child("GoodBand").Stretch(0, 0, 0, 0);
-        good.Image(null, GoodBandColour);
+        good.Image(null, UIStyle.GoodBand);
         var best = container.Child("BestBand").Stretch(0, 0, 0, 0);
-        best.Image(null, BestBandColour);
+        best.Image(null, UIStyle.BestBand);
         var markerArea = container.Child("Marker").Fill();
         var markerHandle = markerArea.Child("Handle");
         markerHandle.AnchorMin = new Vector2(0, 0);
@@ -355,32 +346,8 @@ public static class S_UI_HUD
 
     // ---- pictures ---------------------------------------------------------------------------------
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
-    private static Sprite Cached(string name, int size, Func<float, float, float> alpha)
-    {
-        lock (Gate)
-        {
-            if (Sprites.TryGetValue(name, out var s)) return s;
-            var tex = new Texture2D(size, size, name);
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    // 2x2 supersampling keeps the edges soft.
-                    float a = 0;
-                    for (int k = 0; k < 4; k++) a += alpha((x + 0.25f + 0.5f * (k % 2)) / size, (y + 0.25f + 0.5f * (k / 2)) / size);
-                    tex.SetPixel(x, y, new Color(1, 1, 1, a / 4));
-                }
-            tex.Apply();
-            s = new Sprite(tex, name: name);
-            Sprites[name] = s;
-            return s;
-        }
-    }
-
     /// <summary>Clear in the middle, solid toward the edges: tinted and faded by the vignette.</summary>
-    private static Sprite VignetteSprite() => Cached("HudVignette", 128, static (x, y) =>
+    private static Sprite VignetteSprite() => SpriteDrawer.Mask("HudVignette", 128, static (x, y) =>
     {
         float dx = (x - 0.5f) * 2f, dy = (y - 0.5f) * 2f;
         float d = MathF.Sqrt(dx * dx * 1.1f + dy * dy * 0.9f);
@@ -389,18 +356,18 @@ public static class S_UI_HUD
     });
 
     /// <summary>Nothing to see until the ability's icon has loaded.</summary>
-    private static Sprite BlankSprite() => Cached("HudBlank", 4, static (x, y) => 0f);
+    private static Sprite BlankSprite() => SpriteDrawer.Mask("HudBlank", 4, static (x, y) => 0f);
 
-    private static Sprite PauseSprite() => Cached("HudPause", 96, static (x, y) =>
+    private static Sprite PauseSprite() => SpriteDrawer.Mask("HudPause", 96, static (x, y) =>
         (MathF.Abs(x - 0.33f) < 0.1f || MathF.Abs(x - 0.67f) < 0.1f) && MathF.Abs(y - 0.5f) < 0.36f ? 1f : 0f);
 
-    private static Sprite RoundSprite() => Cached("HudRound", 128, static (x, y) =>
+    private static Sprite RoundSprite() => SpriteDrawer.Mask("HudRound", 128, static (x, y) =>
         MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f)) <= 0.48f ? 1f : 0f);
 
-    private static Sprite RingSprite() => Cached("HudRing", 128, static (x, y) =>
+    private static Sprite RingSprite() => SpriteDrawer.Mask("HudRing", 128, static (x, y) =>
         MathF.Abs(MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f)) - 0.44f) <= 0.045f ? 1f : 0f);
 
     /// <summary>A triangle pointing right, at the strip.</summary>
-    private static Sprite ShipMarkerSprite() => Cached("HudShipMarker", 96, static (x, y) =>
+    private static Sprite ShipMarkerSprite() => SpriteDrawer.Mask("HudShipMarker", 96, static (x, y) =>
         x > 0.12f && x < 0.9f && MathF.Abs(y - 0.5f) < (0.9f - x) * 0.55f ? 1f : 0f);
 }

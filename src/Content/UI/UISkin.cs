@@ -3,6 +3,12 @@ using HorizonMiner.Engine.UI;
 namespace HorizonMiner.Content.UI;
 
 /// <summary>
+/// The cells of the inline sprite sheet, in order: the number is the cell's index, which rich text names as
+/// "&lt;sprite=N&gt;" (0, the credit symbol, leads every price).
+/// </summary>
+public enum SheetIcon { Credit = 0, Iron = 1, Nickel = 2, Platinum = 3, Warning = 4 }
+
+/// <summary>
 /// The interface's pictures, drawn once at start-up as anti-aliased vector shapes (rounded panels and
 /// buttons as nine-slices, a busy ring, check and arrow marks, the inline sprite sheet whose sprite 0
 /// is the credit symbol). Big enough that they are reduced, never enlarged, at any window size.
@@ -50,25 +56,26 @@ public static class UISkin
 
     public const int SheetCell = 96;
     public const string SheetFile = "textures/ui/sprite_sheet.png";
-    private static readonly string[] SheetNames = { "Credit", "Iron", "Nickel", "Platinum", "Warning" };
+    private static readonly string[] SheetNames = Enum.GetNames<SheetIcon>();
 
-    /// <summary>The inline sprites' picture: one 96-pixel cell per sprite, left to right (0: credits).</summary>
+    /// <summary>One cell of the inline sprite sheet, as an image's picture.</summary>
+    public static Sprite Sheet(SheetIcon icon) => InstallSpriteSheet().Sprites[(int)icon];
+
+    /// <summary>The inline sprites' picture: one 96-pixel cell per sprite, left to right in the order of <see cref="SheetIcon"/>.</summary>
     public static Color[] DrawSpriteSheet(out int width, out int height)
     {
-        Func<float, float, Color>[] shades =
-        {
-            CreditCoin,
-            (x, y) => Gem(x, y, UIStyle.Iron),
-            (x, y) => Gem(x, y, UIStyle.Nickel),
-            (x, y) => Gem(x, y, UIStyle.Platinum),
-            WarningMark,
-        };
+        Func<float, float, Color>[] shades = new Func<float, float, Color>[SheetNames.Length];
+        shades[(int)SheetIcon.Credit] = CreditCoin;
+        shades[(int)SheetIcon.Iron] = (x, y) => Gem(x, y, UIStyle.Iron);
+        shades[(int)SheetIcon.Nickel] = (x, y) => Gem(x, y, UIStyle.Nickel);
+        shades[(int)SheetIcon.Platinum] = (x, y) => Gem(x, y, UIStyle.Platinum);
+        shades[(int)SheetIcon.Warning] = WarningMark;
         width = SheetCell * shades.Length;
         height = SheetCell;
         var px = new Color[width * height];
         for (int i = 0; i < shades.Length; i++)
         {
-            var cell = Icon(SheetNames[i], SheetCell, shades[i]).Texture;
+            var cell = SpriteDrawer.Texture(SheetNames[i], SheetCell, shades[i]);
             for (int y = 0; y < SheetCell; y++)
                 for (int x = 0; x < SheetCell; x++) px[y * width + i * SheetCell + x] = cell.GetPixel(x, y);
         }
@@ -202,26 +209,7 @@ public static class UISkin
         return new Sprite(tex, border: new Vector4(b, b, b, b), name: name);
     }
 
-    private static Sprite Icon(string name, int size, Func<float, float, Color> shade)
-    {
-        var tex = new Texture2D(size, size, name);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // 4x supersampling keeps the edges soft at any reduction.
-                Color acc = Color.Clear;
-                for (int s = 0; s < 4; s++)
-                {
-                    float sx = (x + 0.25f + 0.5f * (s % 2)) / size, sy = (y + 0.25f + 0.5f * (s / 2)) / size;
-                    var c = shade(sx, sy);
-                    acc = new Color(acc.R + c.R * c.A, acc.G + c.G * c.A, acc.B + c.B * c.A, acc.A + c.A);
-                }
-                var outc = acc.A > 0 ? new Color(acc.R / acc.A, acc.G / acc.A, acc.B / acc.A, acc.A / 4) : Color.Clear;
-                tex.SetPixel(x, y, outc);
-            }
-        tex.Apply();
-        return new Sprite(tex, name: name);
-    }
+    private static Sprite Icon(string name, int size, Func<float, float, Color> shade) => SpriteDrawer.Shape(name, size, shade);
 
     private static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 

@@ -31,6 +31,23 @@ public static class UIStyle
     public static readonly Color Nickel = H("#7fd1b9");
     public static readonly Color Platinum = H("#d9c8ff");
 
+    // The ship's meters, the same on the HUD and the end-of-run screen.
+    public static readonly Color Health = new(0.95f, 0.3f, 0.28f, 1f);
+    public static readonly Color Fuel = new(1f, 0.62f, 0.2f, 1f);
+    public static readonly Color Energy = new(0.3f, 0.82f, 1f, 1f);
+    public static readonly Color Cargo = new(0.45f, 0.9f, 0.45f, 1f);
+    // The mining bar's target bands.
+    public static readonly Color GoodBand = new(0.36f, 0.72f, 0.95f, 0.55f);
+    public static readonly Color BestBand = new(0.55f, 1f, 0.6f, 0.95f);
+
+    // Tints over the skin's pictures: a dark veil behind a message on the play, a faint lift for a row,
+    // and near-opaque for counters and frames over the play.
+    public static readonly Color Veil = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color VeilLight = new(0f, 0f, 0f, 0.35f);
+    public static readonly Color RowLift = new(1f, 1f, 1f, 0.1f);
+    public static readonly Color OverPlay = new(1f, 1f, 1f, 0.92f);
+    public static readonly Color FrameOverPlay = new(1f, 1f, 1f, 0.9f);
+
     /// <summary>Red of warnings (UI global data "MetaRedWarningColor" when loaded).</summary>
     public static Color Error = H("#ff3b30");
     /// <summary>Yellow of warnings (UI global data "MetaYellowWarningColor" when loaded).</summary>
