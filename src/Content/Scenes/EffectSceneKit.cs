@@ -58,7 +58,7 @@ public static class EffectSceneKit
         mesh.AddComponent<MeshFilter>();
         mesh.AddComponent<MeshRenderer>().SharedMaterial = VoxelMeshBuilder.CreateMaterial(name);
         // The run's own effect: world space, as where a ship or an obstacle dies.
-        var fx = HorizonMiner.Content.Templates.ParticleKit.VoxelBreakApart(go.Transform, "Voxel", 4000);
+        var fx = HorizonMiner.Content.Templates.EffectKit.VoxelBreakApart(go.Transform, "Voxel", 4000);
         var loop = go.AddComponent<EffectLoop>();
         loop.Mesh = mesh;
         loop.Effect = fx;

@@ -31,7 +31,7 @@ public static class AbilityTemplates
         var root = GameObject.CreateTemplate("Ability_Boost");
         var boost = root.AddComponent<SC_ShipAbilityBoost>();
         // Only played without a ship: a ship's own thruster, sparks leaving its tail (local -z) downward.
-        var plume = GameObject.Instantiate(ParticleKit.ShipThrusterTemplate(0.2f), root.Transform);
+        var plume = GameObject.Instantiate(EffectKit.ShipThrusterTemplate(0.2f), root.Transform);
         plume.Name = "TestPlume";
         boost.TestPlume = plume.GetComponent<ParticleSystem>();
         return root;
@@ -69,16 +69,10 @@ public static class AbilityTemplates
     {
         var root = GameObject.CreateTemplate("Ability_Lazer");
         var lazer = root.AddComponent<SC_ShipAbilityLazer>();
-        var beam = GameObject.Create("Beam", root.Transform).AddComponent<LineRenderer>();
-        beam.StartWidth = 0.22f;
-        beam.EndWidth = 0.12f;
-        beam.StartColor = new Color(1f, 0.35f, 0.3f, 1f);
-        beam.EndColor = new Color(1f, 0.15f, 0.4f, 0.8f);
-        beam.SharedMaterial = new Material("Lazer Beam", ShaderKind.Additive);
-        beam.Enabled = false;
-        lazer.LazerLineRenderer = beam;
+        lazer.LazerLineRenderer = EffectKit.Beam(GameObject.Create("Beam", root.Transform), "Lazer Beam", 0.22f, 0.12f,
+            new Color(1f, 0.35f, 0.3f, 1f), new Color(1f, 0.15f, 0.4f, 0.8f));
 
-        var sparks = ParticleKit.Glow(GameObject.Create("Sparks", root.Transform), "Lazer Sparks", new GlowLook(new MinMax(0.2f, 0.45f), new MinMax(3f, 7f),
+        var sparks = EffectKit.Glow(GameObject.Create("Sparks", root.Transform), "Lazer Sparks", new GlowLook(new MinMax(0.2f, 0.45f), new MinMax(3f, 7f),
             new MinMax(0.06f, 0.16f), new Color(1f, 0.9f, 0.6f, 1f), new Color(1f, 0.2f, 0.1f, 0f), 200, 90f)
         {
             Birth = new Color(1f, 0.8f, 0.4f, 1f), Shape = ParticleShapeType.Sphere,
@@ -120,13 +114,13 @@ public static class AbilityTemplates
         var thruster = GameObject.Create("Thruster", root.Transform);
         thruster.Transform.LocalPosition = new Vector3(0f, 0f, -0.35f);
         thruster.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
-        var plume = ParticleKit.Glow(thruster, "Missile Plume", new GlowLook(new MinMax(0.15f, 0.3f), new MinMax(2f, 4f), new MinMax(0.12f, 0.25f),
+        var plume = EffectKit.Glow(thruster, "Missile Plume", new GlowLook(new MinMax(0.15f, 0.3f), new MinMax(2f, 4f), new MinMax(0.12f, 0.25f),
             new Color(1f, 0.8f, 0.4f, 1f), new Color(1f, 0.2f, 0.05f, 0f), 120, 80f)
         {
             Birth = new Color(1f, 0.75f, 0.35f, 1f), ConeAngle = 10f, Radius = 0.05f,
         });
 
-        var blast = ParticleKit.Glow(GameObject.Create("Explosion", root.Transform), "Missile Blast", new GlowLook(new MinMax(0.4f, 0.9f), new MinMax(3f, 8f),
+        var blast = EffectKit.Glow(GameObject.Create("Explosion", root.Transform), "Missile Blast", new GlowLook(new MinMax(0.4f, 0.9f), new MinMax(3f, 8f),
             new MinMax(0.3f, 0.8f), new Color(1f, 0.9f, 0.5f, 1f), new Color(0.6f, 0.1f, 0.05f, 0f), 120, 0f)
         {
             Birth = new Color(1f, 0.7f, 0.3f, 1f), Shape = ParticleShapeType.Sphere, Radius = 0.3f, EndSize = 2.2f,

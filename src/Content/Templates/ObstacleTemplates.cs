@@ -82,7 +82,7 @@ public static class ObstacleTemplates
         mesh.AddComponent<MeshFilter>().Mesh = VoxelMeshBuilder.Build(model, scale, pivot);
         mesh.AddComponent<MeshRenderer>().SharedMaterial = VoxelMeshBuilder.CreateMaterial("Obstacle " + kind);
 
-        var voxels = ParticleKit.VoxelBreakApart(root.Transform, "Obstacle Voxels", Math.Max(64, model.SizeX * model.SizeY * model.SizeZ));
+        var voxels = EffectKit.VoxelBreakApart(root.Transform, "Obstacle Voxels", Math.Max(64, model.SizeX * model.SizeY * model.SizeZ));
 
         SC_Obstacle obstacle = kind switch
         {
@@ -125,16 +125,9 @@ public static class ObstacleTemplates
     {
         var lazerObject = GameObject.Create("Lazer", root.Transform);
         lazerObject.Transform.LocalPosition = new Vector3(0f, 0f, size.Z * 0.5f + 0.05f);
-        var line = lazerObject.AddComponent<LineRenderer>();
-        line.UseWorldSpace = false;
-        line.StartWidth = 0.12f;
-        line.EndWidth = 0.08f;
-        line.StartColor = new Color(1f, 0.2f, 0.15f, 1f);
-        line.EndColor = new Color(1f, 0.5f, 0.3f, 0.8f);
-        line.Material = new Material("Obstacle Lazer", ShaderKind.Additive);
-        line.Enabled = false;
+        var line = EffectKit.Beam(lazerObject, "Obstacle Lazer", 0.12f, 0.08f, new Color(1f, 0.2f, 0.15f, 1f), new Color(1f, 0.5f, 0.3f, 0.8f));
 
-        var sparks = ParticleKit.Glow(GameObject.Create("Sparks", lazerObject.Transform), "Lazer Sparks", new GlowLook(new MinMax(0.15f, 0.35f),
+        var sparks = EffectKit.Glow(GameObject.Create("Sparks", lazerObject.Transform), "Lazer Sparks", new GlowLook(new MinMax(0.15f, 0.35f),
             new MinMax(1.5f, 4f), new MinMax(0.05f, 0.12f), Color.White, Color.White, 120, 80f)
         {
             Birth = new Color(1f, 0.7f, 0.3f, 1f), Shape = ParticleShapeType.Sphere, Radius = 0.05f,

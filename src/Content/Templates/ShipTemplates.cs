@@ -64,7 +64,7 @@ public static class ShipTemplates
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = VoxelMeshBuilder.CreateMaterial("Ship " + data.ID);
 
-        var voxels = ParticleKit.VoxelBreakApart(modelRoot.Transform, "Ship Voxels", 4000);
+        var voxels = EffectKit.VoxelBreakApart(modelRoot.Transform, "Ship Voxels", 4000);
 
         // The model's points, kept in the body's own space (its +z, the nose, is their forward): the lazer
         // and missile abilities sit on the body and take their places and directions from them.
@@ -83,7 +83,7 @@ public static class ShipTemplates
         var engine = root.AddComponent<SC_ShipEngine>();
         engine.MyRigidbody = body;
         engine.ThrusterPoints = thrusterPoints;
-        engine.ThrusterPrefab = ParticleKit.ShipThrusterTemplate(scale);
+        engine.ThrusterPrefab = EffectKit.ShipThrusterTemplate(scale);
         // The engine pushes the sparks along the thruster's -z: turn that onto the model's tail (-y).
         engine.ThrusterRotation = new Vector3(-90f, 0f, 0f);
         var reactor = root.AddComponent<SC_ShipReactor>();

@@ -42,7 +42,7 @@ public static class WorldTemplates
         rock.AddComponent<MeshFilter>();
         rock.AddComponent<MeshRenderer>().SharedMaterial = VoxelMeshBuilder.CreateMaterial("Mining Asteroid");
 
-        var voxels = ParticleKit.VoxelBreakApart(root.Transform, "Asteroid Voxels", 6000);
+        var voxels = EffectKit.VoxelBreakApart(root.Transform, "Asteroid Voxels", 6000);
         voxels.Transform.LocalRotation = ModelUpright;
 
         // The spray of rock dust where the ship's drill meets the rock.
@@ -106,7 +106,7 @@ public static class WorldTemplates
         else Log.Warning("WorldTemplates: No voxel model for the accretion disc");
 
         // Dust drawn in from all round; it plays from the start.
-        ParticleKit.Glow(GameObject.Create("InfallingDust", go.Transform), "Accretion Dust", new GlowLook(new MinMax(1.6f, 2.4f), new MinMax(-5f, -3f),
+        EffectKit.Glow(GameObject.Create("InfallingDust", go.Transform), "Accretion Dust", new GlowLook(new MinMax(1.6f, 2.4f), new MinMax(-5f, -3f),
             new MinMax(0.15f, 0.45f), new Color(1f, 0.85f, 0.5f, 0f), new Color(0.6f, 0.2f, 1f, 1f), 500, 140f)
         {
             Birth = new Color(1f, 0.6f, 0.2f, 1f), BirthTo = new Color(0.7f, 0.3f, 1f, 1f), Shape = ParticleShapeType.Sphere, Radius = 10f,
@@ -177,7 +177,7 @@ public static class WorldTemplates
     private static GameObject EngineThruster()
     {
         var t = GameObject.CreateTemplate("MothershipThruster");
-        ParticleKit.Glow(t, "Mothership Thruster", new GlowLook(new MinMax(0.4f, 0.7f), new MinMax(6f, 9f), new MinMax(0.6f, 1.1f),
+        EffectKit.Glow(t, "Mothership Thruster", new GlowLook(new MinMax(0.4f, 0.7f), new MinMax(6f, 9f), new MinMax(0.6f, 1.1f),
             new Color(0.6f, 0.9f, 1f, 1f), new Color(0.2f, 0.3f, 1f, 0f), 300, 120f)
         {
             Birth = new Color(0.5f, 0.85f, 1f, 1f), ConeAngle = 6f, Radius = 0.5f, EndSize = 0.3f,

@@ -28,10 +28,10 @@ public readonly record struct GlowLook(MinMax Lifetime, MinMax Speed, MinMax Siz
 }
 
 /// <summary>
-/// The particle effects the templates share: the voxel break-apart every dying thing carries, and the
-/// additive glows: the plume of every engine (ships, the mothership, missiles), sparks, blasts and dust.
+/// The effects the templates share: the voxel break-apart every dying thing carries, the additive glows
+/// (the plume of every engine: ships, the mothership, missiles; sparks, blasts and dust) and lazer beams.
 /// </summary>
-public static class ParticleKit
+public static class EffectKit
 {
     /// <summary>
     /// The break-apart effect on a child of <paramref name="parent"/>: one lit cube per voxel, simulated in
@@ -104,5 +104,19 @@ public static class ParticleKit
         ps.VelocityOverLifetime.Enabled = true;
         ps.VelocityOverLifetime.Space = ParticleSimulationSpace.Local;
         return t;
+    }
+
+    /// <summary>A lazer beam on <paramref name="host"/>: a glowing line in the host's space, off until its lazer fires.</summary>
+    public static LineRenderer Beam(GameObject host, string materialName, float startWidth, float endWidth, Color start, Color end)
+    {
+        var beam = host.AddComponent<LineRenderer>();
+        beam.UseWorldSpace = false;
+        beam.StartWidth = startWidth;
+        beam.EndWidth = endWidth;
+        beam.StartColor = start;
+        beam.EndColor = end;
+        beam.SharedMaterial = new Material(materialName, ShaderKind.Additive);
+        beam.Enabled = false;
+        return beam;
     }
 }
