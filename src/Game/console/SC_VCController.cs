@@ -64,6 +64,7 @@ public sealed class SC_VCController : Behaviour
     protected override void Start()
     {
         if (!IsSystemActive) return;
+        SC_VCKeyHook.Attach(this);
 
         // The engine's UI always has its event system; there is nothing to add.
         if (ShouldCreateEventSystem)
@@ -84,7 +85,8 @@ public sealed class SC_VCController : Behaviour
         VCWindow?.Initialise(this);
     }
 
-    protected override void Update()
+    /// <summary>The keys, once a frame before the behaviours update (see <see cref="SC_VCKeyHook"/>).</summary>
+    internal void CheckKeys()
     {
         if (!IsSystemActive || VCWindow == null || !ShouldCheckKeyboardInput) return;
         // Typing into a field must not drive the console.
