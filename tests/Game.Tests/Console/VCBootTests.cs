@@ -1,30 +1,19 @@
-using HorizonMiner.Content;
 using HorizonMiner.Engine.UI;
-using HorizonMiner.Game.Tests.Core;
+using HorizonMiner.Game.Tests.UI.LevelSelect;
 using ZentoVisualCommands;
 
 namespace HorizonMiner.Game.Tests.Console;
 
 /// <summary>The console in the game's own start: placed by the bootstrap scene, off in release builds.</summary>
 [Collection("Game")]
-public sealed class VCBootTests : GameFixture
+public sealed class VCBootTests : FrontEndBoot
 {
-    private void BootUntilMenu()
-    {
-        GameContent.RegisterScenes(World);
-        Assert.True(GameContent.Boot(World));
-        Assert.True(Host.StepUntil(() => Objects.FindObjectOfType<SC_AppStateMachine>()?.CurrentGameState == EApplicationState.FE_MENU
-                                         && !SC_M_SceneManager.Instance!.OpeningScenes
-                                         && World.Scenes.GetLoaded("S_UI_LOADING") == null, 2000));
-        Host.StepFrames(5);
-    }
-
     private bool OpenButtonDrawn() => UISystem.For(World).DrawList.Texts().Any(t => t.Contains(">_"));
 
     [Fact]
     public void DebugBuild_BootstrapPlacesTheConsole_KeptAcrossLoads_AndItOpensOverTheFrontEnd()
     {
-        BootUntilMenu();
+        Boot();
         var controller = Assert.IsType<SC_VCController>(SC_VCController.Instance);
         Assert.True(controller.IsSystemActive);
         Assert.Same(World.Scenes.Persistent, controller.GameObject.Scene);
@@ -45,10 +34,18 @@ public sealed class VCBootTests : GameFixture
     }
 
     [Fact]
+    public void OpenButton_CoversNothingOfTheHangarMenu()
+    {
+        Boot();
+        var window = Assert.IsType<SC_UI_VCWindow>(SC_VCController.Instance!.VCWindow);
+        VCOpenButtonClearanceTests.AssertClear(EScene.S_UI_MENU, World.Scenes.GetLoaded(nameof(EScene.S_UI_MENU))!, window);
+    }
+
+    [Fact]
     public void ReleaseBuild_ShowsNoConsoleAndNoOpenButton()
     {
         SC_U_VCHelpers.IsDebugBuild = false;
-        BootUntilMenu();
+        Boot();
         Assert.Null(SC_VCController.Instance);
         var controller = Objects.FindObjectOfType<SC_VCController>(includeInactive: true)!;
         Assert.False(controller.IsSystemActive);

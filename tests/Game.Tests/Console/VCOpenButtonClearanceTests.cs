@@ -9,7 +9,8 @@ namespace HorizonMiner.Game.Tests.Console;
 /// The console's open button sits above every screen, so it must cover none of their controls or texts:
 /// each shipped screen is opened as the game lays it out and none of its controls and labels (shown or
 /// hidden, as layers switch during play) may meet the button's rectangle. Screens still without controls pass
-/// as they are and are checked again as they grow.
+/// as they are and are checked again as they grow; the menu, whose rows come from the profile, is also
+/// checked in the booted front end (<see cref="VCBootTests"/>).
 /// </summary>
 [Collection("Game")]
 public sealed class VCOpenButtonClearanceTests : GameFixture
@@ -21,7 +22,7 @@ public sealed class VCOpenButtonClearanceTests : GameFixture
         EScene.S_UI_TUTORIAL, EScene.S_UI_MESSAGE, EScene.S_UI_LOADING,
     };
 
-    private static void AssertClear(EScene screen, Scene scene, SC_UI_VCWindow window)
+    internal static void AssertClear(EScene screen, Scene scene, SC_UI_VCWindow window)
     {
         var button = ((RectTransform)window.OpenButton!.Transform).WorldRect;
         // Controls, and the texts a player reads (a label as wide as the screen would be a layout fault of its own).
@@ -39,19 +40,6 @@ public sealed class VCOpenButtonClearanceTests : GameFixture
             Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f,
                 screen + ": the open button " + button + " covers " + c.GameObject.Name + " " + r);
         }
-    }
-
-    [Fact]
-    public void OpenButton_CoversNothingOfTheBootedFrontEndMenu()
-    {
-        GameContent.RegisterScenes(World);
-        Assert.True(GameContent.Boot(World));
-        Assert.True(Host.StepUntil(() => Objects.FindObjectOfType<SC_AppStateMachine>()?.CurrentGameState == EApplicationState.FE_MENU
-                                         && !SC_M_SceneManager.Instance!.OpeningScenes
-                                         && World.Scenes.GetLoaded("S_UI_LOADING") == null, 2000));
-        Host.StepFrames(120);
-        var window = Assert.IsType<SC_UI_VCWindow>(SC_VCController.Instance!.VCWindow);
-        AssertClear(EScene.S_UI_MENU, World.Scenes.GetLoaded(nameof(EScene.S_UI_MENU))!, window);
     }
 
     [Theory, MemberData(nameof(Screens))]
