@@ -23,6 +23,11 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
     private readonly Dictionary<(string path, int size), RlFont> _fonts = new();
     private readonly HashSet<string> _failedFonts = new();
     private readonly Dictionary<UITexture, (RlTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Run-time pictures destroyed since the last frame: their GPU copies go before the next one is drawn.</summary>
+    private readonly List<UITexture> _destroyed = new();
+    private readonly Action<UITexture> _onDestroyed;
+
+    public RaylibUIPass() => _onDestroyed = _destroyed.Add;
 
     public int Order => 100;
 
@@ -37,6 +42,7 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
 
     public void Draw(World world, int surfaceWidth, int surfaceHeight)
     {
+        FreeDestroyedTextures();
         var ui = world.GetSystem<UISystem>();
         if (ui == null) return;
         var full = new Rect(0, 0, surfaceWidth, surfaceHeight);
@@ -106,6 +112,7 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
         bool flip = false;
         switch (c.Texture)
         {
+            case UITexture { IsDestroyed: true }: return;
             case UITexture ui when TryTexture(ui, out tex): break;
             case HorizonMiner.Engine.Rendering.Texture rendering when RenderingTextures.TryGetTexture(rendering, out tex):
                 flip = rendering is HorizonMiner.Engine.Rendering.RenderTexture;
@@ -186,6 +193,11 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
 
     private unsafe bool TryTexture(UITexture texture, out RlTexture result)
     {
+        if (texture.IsDestroyed)
+        {
+            result = default;
+            return false;
+        }
         if (_textures.TryGetValue(texture, out var entry))
         {
             result = entry.tex;
@@ -207,14 +219,26 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
             result = Raylib_cs.Raylib.LoadTextureFromImage(img);
             Raylib_cs.Raylib.UnloadImage(img);
             fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(result, p);
+            texture.Destroyed += _onDestroyed;
         }
         if (result.Id != 0) Raylib_cs.Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
         _textures[texture] = (result, texture.Version);
         return result.Id != 0;
     }
 
+    private void FreeDestroyedTextures()
+    {
+        for (int i = 0; i < _destroyed.Count; i++)
+        {
+            if (!_textures.Remove(_destroyed[i], out var entry)) continue;
+            if (entry.tex.Id != 0) Raylib_cs.Raylib.UnloadTexture(entry.tex);
+        }
+        _destroyed.Clear();
+    }
+
     public void Dispose()
     {
+        FreeDestroyedTextures();
         foreach (var f in _fonts.Values) Raylib_cs.Raylib.UnloadFont(f);
         _fonts.Clear();
         foreach (var (tex, _) in _textures.Values) if (tex.Id != 0) Raylib_cs.Raylib.UnloadTexture(tex);

@@ -200,6 +200,8 @@ public sealed class RawImage : Graphic
     {
         var rt = RectTransform;
         if (rt == null) return;
+        // A destroyed picture shows nothing (not a blank rectangle in its place).
+        if (Texture is Texture2D { IsDestroyed: true }) return;
         var screen = ToScreen(rt, rt.Rect, context.ScreenHeight, out float rotation, out var pivot);
         var color = DrawColor(context);
         if (color.A <= 0.001f) return;

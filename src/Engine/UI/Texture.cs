@@ -5,7 +5,8 @@ namespace HorizonMiner.Engine.UI;
 
 /// <summary>
 /// A picture for the UI: either a PNG file (drawn by the window from the file) or pixels made at run
-/// time (32-bit RGBA, rows from the top, no mip levels). <see cref="Apply"/> publishes pixel changes.
+/// time (32-bit RGBA, rows from the top, no mip levels). <see cref="Apply"/> publishes pixel changes;
+/// <see cref="Destroy"/> tells the window to free its copy of a picture nobody shows any more.
 /// </summary>
 public sealed class Texture2D
 {
@@ -93,6 +94,22 @@ public sealed class Texture2D
     }
 
     public void Apply() => Version++;
+
+    /// <summary>Set by <see cref="Destroy"/>: the texture is no longer drawn.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Raised once, by <see cref="Destroy"/>; the window frees the texture's GPU copy on it.</summary>
+    public event Action<Texture2D>? Destroyed;
+
+    /// <summary>Ends the texture's life: it draws nothing from now on and the window lets its copy go.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        var handlers = Destroyed;
+        Destroyed = null;
+        handlers?.Invoke(this);
+    }
 
     private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
 

@@ -331,5 +331,16 @@ public class ControlTests : UITestBase
         Assert.Equal("pixels", ((Texture2D)items[0].Texture!).Name);
         Assert.Same(target, items[1].Texture);
         Assert.Equal(0.5f, items[1].Uv.Width);
+
+        // A destroyed picture draws nothing in its place, and tells the window once that its copy can go.
+        var picture = (Texture2D)a.Texture;
+        int told = 0;
+        picture.Destroyed += _ => told++;
+        picture.Destroy();
+        picture.Destroy();
+        Frame();
+        Assert.Equal(1, told);
+        Assert.True(picture.IsDestroyed);
+        Assert.DoesNotContain(DrawList.Items.ToArray(), c => c.Source == a.GameObject);
     }
 }
