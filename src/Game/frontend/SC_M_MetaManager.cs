@@ -35,6 +35,10 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
     public int ShopMetaCarouselID;
     public int LevelMetaCarouselID;
 
+    /// <summary>The carousel ships wearing a previewed skin or showing a previewed ability, or null.</summary>
+    [NonSerialized] private SC_ShipCarouselObject? _skinPreviewShip;
+    [NonSerialized] private SC_ShipCarouselObject? _abilityPreviewShip;
+
     private SC_I_MetaMenuScreen? Menu => MenuUIScene as SC_I_MetaMenuScreen;
     private static SC_AppInstance? Profile => SC_AppInstance.Existing;
 
@@ -273,8 +277,26 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
         ActiveShipObject?.RefreshSkin();
     }
 
-    public void PreviewSkinOnActiveShip(SC_SO_Skin skin) => ActiveShipObject?.SetPreviewSkin(skin);
-    public void UnpreviewSkinOnActiveShip() => ActiveShipObject?.UnsetPreviewSkin();
+    public void PreviewSkinOnActiveShip(SC_SO_Skin skin)
+    {
+        var ship = ActiveShipObject;
+        if (ship == null) return;
+        if (_skinPreviewShip.IsAlive() && _skinPreviewShip != ship) _skinPreviewShip!.UnsetPreviewSkin();
+        _skinPreviewShip = ship;
+        ship.SetPreviewSkin(skin);
+    }
+
+    /// <summary>
+    /// Ends the skin preview on the ship in front, and on the ship that wears it when that is another
+    /// one (a tab switch brings the other carousel in front before the preview can end).
+    /// </summary>
+    public void UnpreviewSkinOnActiveShip()
+    {
+        var ship = ActiveShipObject;
+        ship?.UnsetPreviewSkin();
+        if (_skinPreviewShip.IsAlive() && _skinPreviewShip != ship) _skinPreviewShip!.UnsetPreviewSkin();
+        _skinPreviewShip = null;
+    }
 
     public void BuySkinOnActiveShip(SC_SO_Skin skin)
     {
@@ -290,8 +312,23 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
         ActiveShipObject?.RefreshAbility();
     }
 
-    public void PreviewAbilityOnActiveShip(SC_SO_Ability ability) => ActiveShipObject?.SetPreviewAbility(ability);
-    public void UnpreviewAbilityOnActiveShip() => ActiveShipObject?.UnsetPreviewAbility();
+    public void PreviewAbilityOnActiveShip(SC_SO_Ability ability)
+    {
+        var ship = ActiveShipObject;
+        if (ship == null) return;
+        if (_abilityPreviewShip.IsAlive() && _abilityPreviewShip != ship) _abilityPreviewShip!.UnsetPreviewAbility();
+        _abilityPreviewShip = ship;
+        ship.SetPreviewAbility(ability);
+    }
+
+    /// <summary>Ends the ability preview on the ship in front, and on the ship that shows it when that is another one.</summary>
+    public void UnpreviewAbilityOnActiveShip()
+    {
+        var ship = ActiveShipObject;
+        ship?.UnsetPreviewAbility();
+        if (_abilityPreviewShip.IsAlive() && _abilityPreviewShip != ship) _abilityPreviewShip!.UnsetPreviewAbility();
+        _abilityPreviewShip = null;
+    }
 
     public void BuyAbilityOnActiveShip(SC_SO_Ability ability)
     {

@@ -18,6 +18,8 @@ public class SC_ShipAbilityController : Behaviour
     public bool AnnounceActiveState;
 
     [NonSerialized] private bool _lastAnnounced;
+    /// <summary>The load under way for a preview or a refresh; a newer one replaces it.</summary>
+    [NonSerialized] private Routine? _loading;
 
     public IEnumerator Load(SC_SO_ShipData shipData)
     {
@@ -29,14 +31,14 @@ public class SC_ShipAbilityController : Behaviour
     public void RefreshAbility()
     {
         if (ShipData != null) ActiveAbility = SC_AppInstance.Existing?.GetActiveAbilityOnShip(ShipData.ID);
-        StartRoutine(LoadAndSetAbility(ActiveAbility, false));
+        Reload(ActiveAbility, false);
     }
 
     public void SetPreviewAbility(SC_SO_Ability ability)
     {
         PreviewAbility = ability;
         if (CurrentShipAbility.IsAlive()) CurrentShipAbility!.UnPreview();
-        StartRoutine(LoadAndSetAbility(ability, true));
+        Reload(ability, true);
     }
 
     /// <summary>Ends an ability preview (named as the front end calls it).</summary>
@@ -44,7 +46,17 @@ public class SC_ShipAbilityController : Behaviour
     {
         PreviewAbility = null;
         if (CurrentShipAbility.IsAlive()) CurrentShipAbility!.UnPreview();
-        StartRoutine(LoadAndSetAbility(ActiveAbility, false));
+        Reload(ActiveAbility, false);
+    }
+
+    /// <summary>
+    /// Equipping and closing the overlay in one tap start two loads: the newer one gives the older one's
+    /// template back, so the older one, which would wait for it for ever, is stopped.
+    /// </summary>
+    private void Reload(SC_SO_Ability? ability, bool shouldPreview)
+    {
+        StopRoutine(_loading);
+        _loading = StartRoutine(LoadAndSetAbility(ability, shouldPreview));
     }
 
     public IEnumerator LoadAndSetAbility(SC_SO_Ability? ability, bool shouldPreview)
@@ -57,9 +69,10 @@ public class SC_ShipAbilityController : Behaviour
         CurrentShipAbility = null;
         if (ability == null || assets == null) yield break;
 
-        AbilityHandle = assets.LoadTemplate(ability.AbilityPrefabAssRef);
-        yield return AbilityHandle.AsyncHandle;
-        var template = AbilityHandle.Get();
+        var handle = assets.LoadTemplate(ability.AbilityPrefabAssRef);
+        AbilityHandle = handle;
+        yield return handle.AsyncHandle;
+        var template = handle.Get();
         if (template == null)
         {
             Log.Warning("SC_ShipAbilityController: No ability template for " + ability.ID);
