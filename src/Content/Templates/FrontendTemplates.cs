@@ -19,7 +19,12 @@ public static class FrontendTemplates
     /// screen, clear of the menu's statistics and footer.
     /// </summary>
     public const float CarouselLookAtHeight = -0.7f;
-    public static readonly Vector3 InspectCameraOffset = new(1.6f, 0.4f, -4.2f);
+    /// <summary>
+    /// The skin and ability view from the front and a little to the side, aimed below the ship so the
+    /// whole ship (and an ability's shield round it) stands above the overlays' panel.
+    /// </summary>
+    public static readonly Vector3 InspectCameraOffset = new(4.8f, 1.9f, -12.9f);
+    public const float InspectLookAtHeight = -1.8f;
     public static readonly Vector3 LevelCameraOffset = new(-2.5f, 3.2f, -8.5f);
 
     public static void Register(World world)
@@ -56,7 +61,7 @@ public static class FrontendTemplates
     public static void AddCameras(GameObject root, SC_CarouselObject carousel)
     {
         carousel.CarouselCamera = Camera(root, "CarouselCamera", CarouselCameraOffset, 50f, CarouselLookAtHeight);
-        carousel.InspectCarouselCamera = Camera(root, "InspectCarouselCamera", InspectCameraOffset, 45f);
+        carousel.InspectCarouselCamera = Camera(root, "InspectCarouselCamera", InspectCameraOffset, 45f, InspectLookAtHeight);
         carousel.InspectLevelCarouselCamera = Camera(root, "InspectLevelCarouselCamera", LevelCameraOffset, 55f);
     }
 
