@@ -44,6 +44,8 @@ public static class UISkin
     public static Sprite Plus => Get(nameof(Plus));
     public static Sprite Wrench => Get(nameof(Wrench));
     public static Sprite BarSegment => Get(nameof(BarSegment));
+    /// <summary>A padlock (white, tinted where it is used): something the player does not own yet.</summary>
+    public static Sprite Lock => Get(nameof(Lock));
 
     public static Sprite Get(string name)
     {
@@ -172,6 +174,16 @@ public static class UISkin
             float jaw = -Circle(x, y, 0.74f, 0.26f, 0.1f);
             float slot = -(Segment(x, y, 0.74f, 0.26f, 0.92f, 0.08f) - 0.08f);
             return Shape(MathF.Min(handle, MathF.Max(head, MathF.Min(jaw, slot))), Color.White);
+        }));
+        Add(nameof(Lock), Icon(nameof(Lock), 96, (x, y) =>
+        {
+            // A shackle over a rounded body with a keyhole (y grows downwards).
+            float shackle = MathF.Abs(Circle(x, y, 0.5f, 0.4f, 0.17f)) - 0.055f;
+            if (y > 0.42f) shackle = 1f;
+            float bx = MathF.Abs(x - 0.5f) - 0.26f, by = MathF.Abs(y - 0.64f) - 0.2f;
+            float body = MathF.Sqrt(MathF.Max(bx, 0) * MathF.Max(bx, 0) + MathF.Max(by, 0) * MathF.Max(by, 0)) + MathF.Min(MathF.Max(bx, by), 0) - 0.04f;
+            float hole = -MathF.Min(Circle(x, y, 0.5f, 0.6f, 0.055f), Segment(x, y, 0.5f, 0.6f, 0.5f, 0.72f) - 0.03f);
+            return Shape(MathF.Min(shackle, MathF.Max(body, hole)), Color.White);
         }));
         Add(nameof(BarSegment), RoundedBox(nameof(BarSegment), 32, 8, Color.White, Color.White, 0));
         Add(nameof(Sheen), Icon(nameof(Sheen), 64, (x, y) =>

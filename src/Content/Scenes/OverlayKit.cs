@@ -1,0 +1,131 @@
+using HorizonMiner.Content.UI;
+using HorizonMiner.Engine.Animation;
+using HorizonMiner.Engine.UI;
+
+namespace HorizonMiner.Content.Scenes;
+
+/// <summary>
+/// What the ability and skin overlays share: a panel over the menu's statistics and repair panel (the
+/// menu's footer under it and the carousel arrows above it stay free), its title, the marks of an owned
+/// or a locked entry, a turning ring, and the slide that brings the panel in from the side of the
+/// footer toggle that opened it.
+/// </summary>
+public static class OverlayKit
+{
+    /// <summary>Above the menu (200), under the level select (250).</summary>
+    public const int SortingOrder = 220;
+
+    /// <summary>Wide enough to cover the menu's two statistic columns under it.</summary>
+    public const float PanelWidth = S_UI_MENU.StatColumnWidth * 2 + 40f;
+    /// <summary>The panel's foot: where the menu's statistics start, just above the footer.</summary>
+    public const float PanelBottom = S_UI_MENU.StatsBottom;
+    public const float TitleHeight = 80f;
+    public const float Padding = 30f;
+
+    /// <summary>
+    /// The overlay's root canvas and its panel of <paramref name="height"/> above the footer, under a
+    /// "SafeArea/Content" object that the slide moves. Nothing else of the screen takes touches.
+    /// </summary>
+    public static RectTransform Panel(GameObject root, float height)
+    {
+        var rootRt = Ui.ScreenCanvas(root, SortingOrder);
+        var safe = rootRt.Child("SafeArea").Fill();
+        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var content = safe.Child("Content").Fill();
+        content.GameObject.AddComponent<CanvasGroup>();
+        var panel = content.Child("Panel").At(Ui.Bottom, new Vector2(PanelWidth, height), new Vector2(0, PanelBottom));
+        panel.Panel();
+        return panel;
+    }
+
+    /// <summary>The title along the panel's top, bound to the list's title text.</summary>
+    public static void Title(RectTransform panel, string property)
+    {
+        var title = panel.Child("Title").At(Ui.Top, new Vector2(PanelWidth - 2 * Padding, TitleHeight - 10), new Vector2(0, -16));
+        title.LocText(UIStyle.HeadingSize, UIStyle.Accent, TextAlignment.Center);
+        title.Bind<SC_UI_LocTextBind>(property);
+    }
+
+    /// <summary>
+    /// A list that scrolls up and down when its entries do not fit (dragged or wheeled, masked to
+    /// <paramref name="view"/>): a column that grows with its entries. Returns the column.
+    /// </summary>
+    public static RectTransform ScrollList(RectTransform view, float spacing, float padding, out ScrollRect scroll)
+    {
+        view.Image(UISkin.Field, raycast: true);
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = view.Child("Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var column = content.Column(spacing, TextAlignment.Top);
+        column.Padding = new RectOffset(padding, padding, padding, padding);
+        column.ChildForceExpandWidth = true;
+        content.GameObject.AddComponent<ContentSizeFitter>();
+        scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view;
+        scroll.Horizontal = false;
+        return content;
+    }
+
+    /// <summary>A ring that turns while something loads.</summary>
+    public static GameObject Ring(RectTransform parent, string name, float size, Vector2 anchor, Vector2 offset)
+    {
+        var ring = parent.Child(name).At(anchor, new Vector2(size, size), offset);
+        ring.Image(UISkin.Ring);
+        ring.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
+        return ring.GameObject;
+    }
+
+    /// <summary>
+    /// The owned mark (an accent tick) and the locked mark (a soft padlock) in one corner of an entry,
+    /// each shown by its visibility property.
+    /// </summary>
+    public static void OwnershipMarks(RectTransform entry, float size, Vector2 anchor, Vector2 offset, string ownedProperty, string lockedProperty)
+    {
+        var owned = entry.Child("Owned").At(anchor, new Vector2(size, size), offset);
+        owned.Image(UISkin.Check);
+        owned.Bind<SC_UI_VisibilityBind>(ownedProperty);
+        var locked = entry.Child("Locked").At(anchor, new Vector2(size, size), offset);
+        locked.Image(UISkin.Lock, UIStyle.Soft);
+        locked.Bind<SC_UI_VisibilityBind>(lockedProperty);
+    }
+
+    /// <summary>
+    /// "Hidden" until the screen opens; "In" slides the panel in from the left (the ability toggle's
+    /// side) or the right as it fades in; "Out" slides it back and at its end calls
+    /// <paramref name="outroEvent"/>. Unscaled time, like every interface animation.
+    /// </summary>
+    public static Animator SlideAnimator(GameObject root, bool fromLeft, string outroEvent)
+    {
+        const string content = "SafeArea/Content";
+        const float time = 0.28f;
+        var away = new Vector2(fromLeft ? -1100 : 1100, 0);
+        var hidden = new AnimationClip("Hidden", 1f, loop: true)
+            .Alpha(content, 0f, 0f, 0f, 1f)
+            .Position(content, away, away, 0f, 1f);
+        var intro = new AnimationClip("In", time)
+            .Alpha(content, 0f, 1f, 0f, time, Ease.OutQuad)
+            .Position(content, away, Vector2.Zero, 0f, time, Ease.OutQuad);
+        var shown = new AnimationClip("Shown", 1f, loop: true)
+            .Alpha(content, 1f, 1f, 0f, 1f)
+            .Position(content, Vector2.Zero, Vector2.Zero, 0f, 1f);
+        var outro = new AnimationClip("Out", time)
+            .Alpha(content, 1f, 0f, 0f, time, Ease.InQuad)
+            .Position(content, Vector2.Zero, away, 0f, time, Ease.InQuad)
+            .Event(time, outroEvent);
+        var animator = root.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = new AnimatorController(root.Name)
+            .State(hidden)
+            .State(intro)
+            .State(shown)
+            .State(outro)
+            .AtEnd("In", "Shown")
+            .AnyOnTrigger("AnimateIn", "In")
+            .AnyOnTrigger("AnimateOut", "Out");
+        return animator;
+    }
+}

@@ -1,0 +1,71 @@
+using HorizonMiner.Engine.Animation;
+
+namespace HorizonMiner.Game;
+
+/// <summary>
+/// The skin overlay over the ship carousel, opened and closed by the footer's right toggle: swatches
+/// of the skins of the ship in front, the tapped one worn by the ship as a preview. While it is open
+/// the carousel shows its inspect view; every carousel move fills the same list again for the next ship.
+/// </summary>
+public class SC_UI_S_SkinScene : SC_UI_S_Base, SC_I_SceneRootUnload
+{
+    public SC_UI_W_SkinContainer? SkinContainer;
+    public Animator? SkinAnimator;
+    [NonSerialized] public SC_M_MetaManager? MetaManager;
+    [NonSerialized] public SC_UI_V_SkinContainerViewModel? SkinContainerViewModel;
+    [NonSerialized] public bool OutroAnimComplete;
+
+    [NonSerialized] private Callback<int, int, SC_I_Carousel?>? _onMoved;
+    [NonSerialized] private Callback<int, SC_I_Carousel?>? _onStartMove;
+
+    protected override void OnFirstEnabled()
+    {
+        base.OnFirstEnabled();
+        MetaManager = SC_AppStateMachine.Existing?.GetMetaManager() as SC_M_MetaManager;
+        MetaManager?.SetMetaSubState(EMetaSubState.SkinInspect);
+        _onMoved = OnCarouselMoved;
+        _onStartMove = OnCarouselStartMove;
+        SC_U_Messenger<int, int, SC_I_Carousel?>.AddListener(SC_U_MessengerEvents.CAROUSEL_MOVED, _onMoved);
+        SC_U_Messenger<int, SC_I_Carousel?>.AddListener(SC_U_MessengerEvents.CAROUSEL_START_MOVE, _onStartMove);
+        SkinContainerViewModel = new SC_UI_V_SkinContainerViewModel();
+        ShowList();
+        OutroAnimComplete = false;
+        OpenWithIntro(SkinAnimator, SC_U_AudioEvents.Global.SkinSlideIn);
+    }
+
+    /// <summary>The list filled for the ship now in front.</summary>
+    private void ShowList()
+    {
+        if (SkinContainerViewModel == null) return;
+        if (MetaManager.IsAlive()) SkinContainerViewModel.Init(MetaManager!);
+        SkinContainer?.SetDataContext(SkinContainerViewModel);
+    }
+
+    public virtual void OnCarouselStartMove(int carouselIndex, SC_I_Carousel? carouselItem) => SkinContainer?.OnCarouselStartMove();
+
+    public virtual void OnCarouselMoved(int carouselID, int itemIndex, SC_I_Carousel? carouselItem)
+    {
+        SkinContainer?.OnCarouselMoved();
+        ShowList();
+    }
+
+    public IEnumerator UnloadFromRoot()
+    {
+        if (MetaManager.IsAlive()) MetaManager!.SetMetaSubState(EMetaSubState.None);
+        // Without a running animator nothing would ever report the end of the outro.
+        if (SkinAnimator == null || !SkinAnimator.IsActiveAndEnabled) OutroAnimComplete = true;
+        yield return CloseWithOutro(SkinAnimator, SC_U_AudioEvents.Global.SkinSlideOut, () => OutroAnimComplete, () => OutroAnimComplete = false);
+    }
+
+    public void OnOutroAnimComplete() => OutroAnimComplete = true;
+
+    protected override void OnDestroyed()
+    {
+        // Only what the first enable added.
+        if (_onMoved != null) SC_U_Messenger<int, int, SC_I_Carousel?>.RemoveListener(SC_U_MessengerEvents.CAROUSEL_MOVED, _onMoved);
+        if (_onStartMove != null) SC_U_Messenger<int, SC_I_Carousel?>.RemoveListener(SC_U_MessengerEvents.CAROUSEL_START_MOVE, _onStartMove);
+        _onMoved = null;
+        _onStartMove = null;
+        base.OnDestroyed();
+    }
+}
