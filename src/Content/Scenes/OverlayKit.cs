@@ -46,30 +46,6 @@ public static class OverlayKit
         title.Bind<SC_UI_LocTextBind>(property);
     }
 
-    /// <summary>
-    /// A list that scrolls up and down when its entries do not fit (dragged or wheeled, masked to
-    /// <paramref name="view"/>): a column that grows with its entries. Returns the column.
-    /// </summary>
-    public static RectTransform ScrollList(RectTransform view, float spacing, float padding, out ScrollRect scroll)
-    {
-        view.Image(UISkin.Field, raycast: true);
-        view.GameObject.AddComponent<RectMask2D>();
-        var content = view.Child("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.Column(spacing, TextAlignment.Top);
-        column.Padding = new RectOffset(padding, padding, padding, padding);
-        column.ChildForceExpandWidth = true;
-        content.GameObject.AddComponent<ContentSizeFitter>();
-        scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.Horizontal = false;
-        return content;
-    }
-
     /// <summary>A ring that turns while something loads.</summary>
     public static GameObject Ring(RectTransform parent, string name, float size, Vector2 anchor, Vector2 offset)
     {
@@ -94,38 +70,9 @@ public static class OverlayKit
     }
 
     /// <summary>
-    /// "Hidden" until the screen opens; "In" slides the panel in from the left (the ability toggle's
-    /// side) or the right as it fades in; "Out" slides it back and at its end calls
-    /// <paramref name="outroEvent"/>. Unscaled time, like every interface animation.
+    /// The panel slides in from the left (the ability toggle's side) or the right as it fades in, and
+    /// back out; the end of the slide out calls <paramref name="outroEvent"/>.
     /// </summary>
-    public static Animator SlideAnimator(GameObject root, bool fromLeft, string outroEvent)
-    {
-        const string content = "SafeArea/Content";
-        const float time = 0.28f;
-        var away = new Vector2(fromLeft ? -1100 : 1100, 0);
-        var hidden = new AnimationClip("Hidden", 1f, loop: true)
-            .Alpha(content, 0f, 0f, 0f, 1f)
-            .Position(content, away, away, 0f, 1f);
-        var intro = new AnimationClip("In", time)
-            .Alpha(content, 0f, 1f, 0f, time, Ease.OutQuad)
-            .Position(content, away, Vector2.Zero, 0f, time, Ease.OutQuad);
-        var shown = new AnimationClip("Shown", 1f, loop: true)
-            .Alpha(content, 1f, 1f, 0f, 1f)
-            .Position(content, Vector2.Zero, Vector2.Zero, 0f, 1f);
-        var outro = new AnimationClip("Out", time)
-            .Alpha(content, 1f, 0f, 0f, time, Ease.InQuad)
-            .Position(content, Vector2.Zero, away, 0f, time, Ease.InQuad)
-            .Event(time, outroEvent);
-        var animator = root.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = new AnimatorController(root.Name)
-            .State(hidden)
-            .State(intro)
-            .State(shown)
-            .State(outro)
-            .AtEnd("In", "Shown")
-            .AnyOnTrigger("AnimateIn", "In")
-            .AnyOnTrigger("AnimateOut", "Out");
-        return animator;
-    }
+    public static Animator SlideAnimator(GameObject root, bool fromLeft, string outroEvent) =>
+        Ui.SlideAnimator(root, root.Name, "SafeArea/Content", new Vector2(fromLeft ? -1100 : 1100, 0), 0.28f, outroEvent);
 }

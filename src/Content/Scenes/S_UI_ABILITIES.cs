@@ -32,7 +32,7 @@ public static class S_UI_ABILITIES
 
         var list = panel.Child("List").At(Ui.TopLeft, new Vector2(ListWidth, ListHeight), new Vector2(OverlayKit.Padding, -ListTop));
         container.UIPanelObject = list.GameObject;
-        container.AbilityParent = OverlayKit.ScrollList(list, EntrySpacing, 10f, out var scroll);
+        container.AbilityParent = list.VerticalScrollView(null, EntrySpacing, new RectOffset(10, 10, 10, 10), out var scroll);
         container.UIPanelScrollRect = scroll;
         container.AbilityToggleGroup = list.GameObject.AddComponent<ToggleGroup>();
         container.AbilityItem = Entry();

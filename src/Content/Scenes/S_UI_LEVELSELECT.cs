@@ -134,35 +134,6 @@ public static class S_UI_LEVELSELECT
     /// "Hidden" until the list is handed over; "In" slides the panel in from the right as it fades in; "Out" slides it back out and at its end
     /// reports the close. Unscaled time, like every interface animation.
     /// </summary>
-    private static Animator SlideAnimator(GameObject root)
-    {
-        const string content = "SafeArea/Content";
-        const float time = 0.3f;
-        var away = new Vector2(1100, 0);
-        // Out of sight until the menu hands over the list.
-        var hidden = new AnimationClip("Hidden", 1f, loop: true)
-            .Alpha(content, 0f, 0f, 0f, 1f)
-            .Position(content, away, away, 0f, 1f);
-        var intro = new AnimationClip("In", time)
-            .Alpha(content, 0f, 1f, 0f, time, Ease.OutQuad)
-            .Position(content, away, Vector2.Zero, 0f, time, Ease.OutQuad);
-        var shown = new AnimationClip("Shown", 1f, loop: true)
-            .Alpha(content, 1f, 1f, 0f, 1f)
-            .Position(content, Vector2.Zero, Vector2.Zero, 0f, 1f);
-        var outro = new AnimationClip("Out", time)
-            .Alpha(content, 1f, 0f, 0f, time, Ease.InQuad)
-            .Position(content, Vector2.Zero, away, 0f, time, Ease.InQuad)
-            .Event(time, nameof(SC_UI_S_LevelScene.OnOutroAnimComplete));
-        var animator = root.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = new AnimatorController("LevelSelect")
-            .State(hidden)
-            .State(intro)
-            .State(shown)
-            .State(outro)
-            .AtEnd("In", "Shown")
-            .AnyOnTrigger("AnimateIn", "In")
-            .AnyOnTrigger("AnimateOut", "Out");
-        return animator;
-    }
+    private static Animator SlideAnimator(GameObject root) =>
+        Ui.SlideAnimator(root, "LevelSelect", "SafeArea/Content", new Vector2(1100, 0), 0.3f, nameof(SC_UI_S_LevelScene.OnOutroAnimComplete));
 }

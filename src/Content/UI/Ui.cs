@@ -325,9 +325,10 @@ public static class Ui
 
     /// <summary>
     /// A vertical scroll view filling <paramref name="view"/> (masked, dragged or wheeled) with its bar in
-    /// <paramref name="bar"/>; the content is a column that grows with its children. Returns the column.
+    /// <paramref name="bar"/> (or none, for a list that seldom needs to scroll); the content is a column
+    /// that grows with its children. Returns the column.
     /// </summary>
-    public static RectTransform VerticalScrollView(this RectTransform view, RectTransform bar, float spacing, RectOffset padding, out ScrollRect scroll)
+    public static RectTransform VerticalScrollView(this RectTransform view, RectTransform? bar, float spacing, RectOffset padding, out ScrollRect scroll)
     {
         view.Image(UISkin.Field, raycast: true);
         view.GameObject.AddComponent<RectMask2D>();
@@ -340,15 +341,16 @@ public static class Ui
         list.Padding = padding;
         list.ChildForceExpandWidth = true;
         content.GameObject.AddComponent<ContentSizeFitter>();
+        scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view;
+        scroll.Horizontal = false;
+        if (bar == null) return content;
         bar.Image(UISkin.Track, raycast: true);
         var handle = bar.Child("Handle").Fill();
         handle.Image(UISkin.Fill, raycast: true);
         var scrollbar = bar.GameObject.AddComponent<Scrollbar>();
         scrollbar.HandleRect = handle;
-        scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.Horizontal = false;
         scroll.VerticalScrollbar = scrollbar;
         return content;
     }
@@ -367,15 +369,46 @@ public static class Ui
             .Alpha(fadePath, 1f, 0f, 0f, seconds * 0.8f, Ease.InQuad)
             .Scale(scalePath, Vector3.One, new Vector3(0.9f, 0.9f, 1), 0f, seconds * 0.8f, Ease.InQuad)
             .Event(seconds * 0.8f, outroEvent);
+        return ScreenAnimator(owner, owner.Name, null, intro, shown, outro);
+    }
+
+    /// <summary>
+    /// The slide of a panel screen: "Hidden" (out of sight at <paramref name="away"/>) until the screen
+    /// opens, "In" slides <paramref name="path"/> into place as it fades in, "Shown", "Out" slides it back
+    /// and at its end calls <paramref name="outroEvent"/>; triggers "AnimateIn" and "AnimateOut"; unscaled time.
+    /// </summary>
+    public static Animator SlideAnimator(GameObject owner, string name, string path, Vector2 away, float seconds, string outroEvent)
+    {
+        var hidden = new AnimationClip("Hidden", 1f, loop: true)
+            .Alpha(path, 0f, 0f, 0f, 1f)
+            .Position(path, away, away, 0f, 1f);
+        var intro = new AnimationClip("In", seconds)
+            .Alpha(path, 0f, 1f, 0f, seconds, Ease.OutQuad)
+            .Position(path, away, Vector2.Zero, 0f, seconds, Ease.OutQuad);
+        var shown = new AnimationClip("Shown", 1f, loop: true)
+            .Alpha(path, 1f, 1f, 0f, 1f)
+            .Position(path, Vector2.Zero, Vector2.Zero, 0f, 1f);
+        var outro = new AnimationClip("Out", seconds)
+            .Alpha(path, 1f, 0f, 0f, seconds, Ease.InQuad)
+            .Position(path, Vector2.Zero, away, 0f, seconds, Ease.InQuad)
+            .Event(seconds, outroEvent);
+        return ScreenAnimator(owner, name, hidden, intro, shown, outro);
+    }
+
+    /// <summary>An unscaled animator at rest in its first state: "AnimateIn" plays the intro into the shown state, "AnimateOut" the outro.</summary>
+    private static Animator ScreenAnimator(GameObject owner, string name, AnimationClip? rest, AnimationClip intro, AnimationClip shown, AnimationClip outro)
+    {
         var animator = owner.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = new AnimatorController(owner.Name)
+        var controller = new AnimatorController(name);
+        if (rest != null) controller.State(rest);
+        animator.Controller = controller
             .State(intro)
             .State(shown)
             .State(outro)
-            .AtEnd("In", "Shown")
-            .AnyOnTrigger("AnimateIn", "In")
-            .AnyOnTrigger("AnimateOut", "Out");
+            .AtEnd(intro.Name, shown.Name)
+            .AnyOnTrigger("AnimateIn", intro.Name)
+            .AnyOnTrigger("AnimateOut", outro.Name);
         return animator;
     }
 }

@@ -147,16 +147,19 @@ public class SC_UI_S_Base : SC_UI_W_Widget
 
     /// <summary>
     /// The closing step shared by the animated screens: sound, "AnimateOut", then wait (any time scale)
-    /// until the closing animation reports its end.
+    /// until the closing animation reports its end; at once when the screen has no running animator.
     /// </summary>
     protected IEnumerator CloseWithOutro(HorizonMiner.Engine.Animation.Animator? animator, string closingSound, Func<bool> outroComplete, Action resetOutro)
     {
         if (!string.IsNullOrEmpty(closingSound)) SC_M_AudioManager.Existing?.Play(closingSound);
-        if (animator != null)
+        // Without a running animator nothing would ever report the end of the outro.
+        if (animator == null || !animator.IsActiveAndEnabled)
         {
-            animator.SetTrigger("AnimateOut");
-            animator.ResetTrigger("AnimateIn");
+            resetOutro();
+            yield break;
         }
+        animator.SetTrigger("AnimateOut");
+        animator.ResetTrigger("AnimateIn");
         while (!outroComplete()) yield return null;
         resetOutro();
     }

@@ -15,18 +15,14 @@ public class SC_UI_S_SkinScene : SC_UI_S_Base, SC_I_SceneRootUnload
     [NonSerialized] public SC_UI_V_SkinContainerViewModel? SkinContainerViewModel;
     [NonSerialized] public bool OutroAnimComplete;
 
-    [NonSerialized] private Callback<int, int, SC_I_Carousel?>? _onMoved;
-    [NonSerialized] private Callback<int, SC_I_Carousel?>? _onStartMove;
+    [NonSerialized] private readonly SC_CarouselMoveListeners _carousel = new();
 
     protected override void OnFirstEnabled()
     {
         base.OnFirstEnabled();
         MetaManager = SC_AppStateMachine.Existing?.GetMetaManager() as SC_M_MetaManager;
         MetaManager?.SetMetaSubState(EMetaSubState.SkinInspect);
-        _onMoved = OnCarouselMoved;
-        _onStartMove = OnCarouselStartMove;
-        SC_U_Messenger<int, int, SC_I_Carousel?>.AddListener(SC_U_MessengerEvents.CAROUSEL_MOVED, _onMoved);
-        SC_U_Messenger<int, SC_I_Carousel?>.AddListener(SC_U_MessengerEvents.CAROUSEL_START_MOVE, _onStartMove);
+        _carousel.Add(OnCarouselStartMove, OnCarouselMoved);
         SkinContainerViewModel = new SC_UI_V_SkinContainerViewModel();
         ShowList();
         OutroAnimComplete = false;
@@ -52,8 +48,6 @@ public class SC_UI_S_SkinScene : SC_UI_S_Base, SC_I_SceneRootUnload
     public IEnumerator UnloadFromRoot()
     {
         if (MetaManager.IsAlive()) MetaManager!.SetMetaSubState(EMetaSubState.None);
-        // Without a running animator nothing would ever report the end of the outro.
-        if (SkinAnimator == null || !SkinAnimator.IsActiveAndEnabled) OutroAnimComplete = true;
         yield return CloseWithOutro(SkinAnimator, SC_U_AudioEvents.Global.SkinSlideOut, () => OutroAnimComplete, () => OutroAnimComplete = false);
     }
 
@@ -61,11 +55,7 @@ public class SC_UI_S_SkinScene : SC_UI_S_Base, SC_I_SceneRootUnload
 
     protected override void OnDestroyed()
     {
-        // Only what the first enable added.
-        if (_onMoved != null) SC_U_Messenger<int, int, SC_I_Carousel?>.RemoveListener(SC_U_MessengerEvents.CAROUSEL_MOVED, _onMoved);
-        if (_onStartMove != null) SC_U_Messenger<int, SC_I_Carousel?>.RemoveListener(SC_U_MessengerEvents.CAROUSEL_START_MOVE, _onStartMove);
-        _onMoved = null;
-        _onStartMove = null;
+        _carousel.Remove();
         base.OnDestroyed();
     }
 }
