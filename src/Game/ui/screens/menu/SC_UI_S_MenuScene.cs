@@ -32,9 +32,11 @@ public class SC_UI_S_MenuScene : SC_UI_S_Base, SC_I_MetaMenuScreen, SC_I_SceneRo
     public Transform? StatContainer;
     [NonSerialized] public List<SC_UI_V_CarouselViewModel> CarouselShipHangerViewModels = new();
     [NonSerialized] public List<SC_UI_V_CarouselViewModel> CarouselShipShopViewModels = new();
+    [NonSerialized] public SC_UI_V_LevelContainerViewModel? LevelContainerViewModel;
     [NonSerialized] public SC_UI_V_MetaFooterViewModel? MetaFooterViewModel;
     [NonSerialized] public SC_UI_V_MetaFooterViewModel? MetaFooterViewModelOverride;
     [NonSerialized] public SC_M_MetaManager? MetaManager;
+    [NonSerialized] public SC_UI_S_LevelScene? ActiveLevelScene;
     [NonSerialized] public SC_UI_V_TabHeaderViewModel? TabHeaderViewModel;
     /// <summary>Shop ships moved to the hangar: no longer shown, destroyed with the screen.</summary>
     [NonSerialized] private readonly List<SC_UI_V_CarouselViewModel> _retiredViewModels = new();
@@ -86,6 +88,8 @@ public class SC_UI_S_MenuScene : SC_UI_S_Base, SC_I_MetaMenuScreen, SC_I_SceneRo
                 else if (carousel.MetaState == EMetaState.Shop) CarouselShipShopViewModels.Add(NewShopViewModel(item.GetCarouselID(), ship));
             }
         }
+        LevelContainerViewModel = new SC_UI_V_LevelContainerViewModel();
+        if (MetaManager != null) LevelContainerViewModel.Init(MetaManager);
         profile.ClearMetaData();
         _loaded = true;
 
@@ -270,7 +274,13 @@ public class SC_UI_S_MenuScene : SC_UI_S_Base, SC_I_MetaMenuScreen, SC_I_SceneRo
         CarouselIndicator?.GameObject.SetActive(false);
         CarouselButtonController?.SetButtonsVisible(false);
         MetaManager?.SetMetaSubState(EMetaSubState.LevelInspect);
-        Scenes?.OpenScene(null, false, EScene.S_UI_LEVELSELECT);
+        Scenes?.OpenScene(OnLevelSelectOpened, false, EScene.S_UI_LEVELSELECT);
+    }
+
+    private void OnLevelSelectOpened()
+    {
+        ActiveLevelScene = Scenes?.GetRootObjectInScene(EScene.S_UI_LEVELSELECT)?.GetComponent<SC_UI_S_LevelScene>();
+        if (ActiveLevelScene != null && LevelContainerViewModel != null) ActiveLevelScene.Init(LevelContainerViewModel);
     }
 
     public void CloseLevelSelect()
@@ -282,11 +292,16 @@ public class SC_UI_S_MenuScene : SC_UI_S_Base, SC_I_MetaMenuScreen, SC_I_SceneRo
         MetaManager?.SetMetaSubState(EMetaSubState.None);
         RemoveFooterViewModelOverride();
         scenes.CloseScene(null, EScene.S_UI_LEVELSELECT);
+        ActiveLevelScene = null;
     }
 
     public void SetMetaSubStateMode(EMetaSubState subState) => CarouselButtonController?.SetMetaSubStateMode(subState);
 
-    public void OnGameAboutToStart() { }
+    /// <summary>Cinematics skipped: the level select goes with the front end at once, without its slide.</summary>
+    public void OnGameAboutToStart()
+    {
+        if (ActiveLevelScene.IsAlive()) ActiveLevelScene!.SkipOutroAnim(true);
+    }
 
     public void ShowStore(bool toShow) => MetaHeader?.ShowStore(toShow);
 
@@ -348,6 +363,7 @@ public class SC_UI_S_MenuScene : SC_UI_S_Base, SC_I_MetaMenuScreen, SC_I_SceneRo
         foreach (var vm in CarouselShipHangerViewModels) vm.OnDestroy();
         foreach (var vm in CarouselShipShopViewModels) vm.OnDestroy();
         foreach (var vm in _retiredViewModels) vm.OnDestroy();
+        LevelContainerViewModel?.OnDestroy();
         CarouselShipHangerViewModels.Clear();
         CarouselShipShopViewModels.Clear();
         _retiredViewModels.Clear();
