@@ -147,7 +147,7 @@ public static class S_UI_MENU
         var price = body.Child("Price").Stretch(520, 14, 16, 14);
         price.Image(UISkin.Button);
         price.Child("Caption").Stretch(20, 0, 130, 0).LocText(UIStyle.SmallSize, UIStyle.Ink, TextAlignment.Left, "Meta", "Meta_Repair");
-        var cost = price.Child("Cost").Stretch(120, 0, 18, 0);
+        var cost = price.Child("Cost").Stretch(136, 0, 18, 0);
         cost.Text("", UIStyle.SmallSize, UIStyle.Ink, TextAlignment.Right, bold: false).WordWrap = false;
         cost.Bind<SC_UI_TextBind>(nameof(SC_UI_V_MetaRepairViewModel.CostText));
         cost.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_MetaRepairViewModel.CostTextVisibility));
@@ -223,10 +223,10 @@ public static class S_UI_MENU
         stats.Pivot = new Vector2(0, 0.5f);
         stats.SizeDelta = new Vector2(StatColumnWidth - 20, 0);
         stats.AnchoredPosition = new Vector2(10, 0);
-        var name = stats.Child("Name").Stretch(14, 62, 6, 6);
+        var name = stats.Child("Name").Stretch(14, 64, 6, 4);
         name.LocText(UIStyle.SmallSize, UIStyle.Soft, TextAlignment.Left);
         name.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_MetaStatViewModel.StatName));
-        var value = stats.Child("Value").Stretch(14, 16, 6, 46);
+        var value = stats.Child("Value").Stretch(14, 17, 6, 46);
         value.Text("", UIStyle.BodySize, UIStyle.Text, TextAlignment.Left).WordWrap = false;
         value.Bind<SC_UI_TextBind>(nameof(SC_UI_V_MetaStatViewModel.StatValue));
         if (shop) return go;
@@ -240,7 +240,7 @@ public static class S_UI_MENU
         bar.AnchorMax = new Vector2(0, 0);
         bar.Pivot = new Vector2(0, 0);
         bar.SizeDelta = new Vector2(StatColumnWidth - StatCostButtonWidth - 60, 10);
-        bar.AnchoredPosition = new Vector2(24, 10);
+        bar.AnchoredPosition = new Vector2(24, 5);
         bar.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_MetaStatViewModel.UpgradeVisibility));
         row.UpgradeBarImages = new Image[BarSegments];
         for (int i = 0; i < BarSegments; i++)

@@ -17,9 +17,12 @@ public abstract class GameFixture : GameTestBase
     /// <summary>"+NAME" when a scene was loaded and "-NAME" when it was unloaded, in order.</summary>
     protected readonly List<string> SceneJournal = new();
 
-    protected GameFixture()
+    protected GameFixture() : this(HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight) { }
+
+    /// <summary>A world whose game surface has that size (a window of another size draws on its letterboxed surface).</summary>
+    protected GameFixture(int surfaceWidth, int surfaceHeight)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(width: surfaceWidth, height: surfaceHeight);
         Host.World.App.PersistentDataPath = DataPath;
         Directory.CreateDirectory(DataPath);
         Host.World.Scenes.SceneLoaded += s => SceneJournal.Add("+" + s.Name);

@@ -12,6 +12,10 @@ namespace HorizonMiner.Game.Tests.UI.Menu;
 /// </summary>
 public abstract class MenuFixture : GameFixture
 {
+    protected MenuFixture() { }
+
+    protected MenuFixture(int surfaceWidth, int surfaceHeight) : base(surfaceWidth, surfaceHeight) { }
+
     public const string Scout = "ship_scout", Hauler = "ship_hauler", Striker = "ship_striker", Vanguard = "ship_vanguard";
 
     protected SC_UI_S_MenuScene Menu { get; private set; } = null!;
