@@ -171,6 +171,28 @@ public class MenuSceneTests : MenuFixture
     }
 
     [Fact]
+    public void AnEmptyShop_HidesFooterStatisticsArrowsAndPosition_AndTheHangarBringsThemBack()
+    {
+        // Every ship already owned: nothing left for sale.
+        Boot(ships: new[] { Scout, Hauler, Striker, Vanguard });
+        Assert.Empty(Menu.CarouselShipShopViewModels);
+        TapTab(1);
+        Assert.Equal(EMetaState.Shop, Meta.GetMetaState());
+        Assert.False(Menu.CarouselIndicator!.GameObject.ActiveSelf);
+        Assert.Equal("0", Text(Safe + "CarouselGroup/CarouselIndicator/Current"));
+        Assert.False(Menu.MetaFooter!.GameObject.ActiveSelf);
+        Assert.Empty(ShownRows());
+        Assert.False(UpArrow.GameObject.ActiveSelf || DownArrow.GameObject.ActiveSelf);
+
+        TapTab(0);
+        Assert.True(Menu.CarouselIndicator.GameObject.ActiveSelf);
+        Assert.True(Menu.MetaFooter.GameObject.ActiveSelf);
+        Assert.Equal("1/4", Position);
+        Assert.Equal(ShipData(Scout).MetaStats.Count, ShownRows().Count);
+        ExpectNoErrors();
+    }
+
+    [Fact]
     public void EachMove_ShowsTheItemInFront_InFooterStatisticsAndRepairPanel()
     {
         Boot(ships: new[] { Scout, Hauler }, edit: p => p.ShipData[1].Health = ShipData(Hauler).Health / 2);
