@@ -26,8 +26,12 @@ public sealed class FirstLoopScriptTests : GameTestBase
         throw new DirectoryNotFoundException("Repository root (HorizonMiner.slnx) not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>The scenes a player passes through in the first loop, in order.</summary>
-    public static readonly string[] LoopScenes = { "S_UI_MENU", "S_UI_LEVELSELECT", "S_G_MAIN", "S_UI_ENDOFGAME", "S_UI_MENU" };
+    /// <summary>The loop's scenes, in order: the script's "# visits:" line, which CI's window run checks as well.</summary>
+    private static string[] Visits(string script)
+    {
+        var line = File.ReadLines(script).First(l => l.StartsWith("# visits:", StringComparison.Ordinal));
+        return line["# visits:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
 
     [Fact]
     public void FirstLoop_VisitsMenuLevelSelectRunEndAndMenu_AndSavesTheUpgradeAndTheRepair()
@@ -35,6 +39,8 @@ public sealed class FirstLoopScriptTests : GameTestBase
         var log = Path.Combine(_dir, "loop.log");
         var data = Path.Combine(_dir, "data");
         var script = Path.Combine(RepoRoot(), "tests", "play", "first-loop.script");
+        var visits = Visits(script);
+        Assert.Equal(new[] { "S_UI_MENU", "S_UI_LEVELSELECT", "S_G_MAIN", "S_UI_ENDOFGAME", "S_UI_MENU" }, visits);
         int code = Program.Main(new[] { "--headless", "--script", script, "--fixed-dt", "0.02", "--frames", "12000", "--data-dir", data, "--log", log });
         var lines = File.ReadAllLines(log);
         Assert.True(code == 0, "exit " + code + ":\n" + string.Join("\n", lines.TakeLast(30)));
@@ -44,8 +50,8 @@ public sealed class FirstLoopScriptTests : GameTestBase
         // The order of first loads of the loop's scenes (the loading screen and the overlays come and go between).
         var loaded = lines.Where(l => l.StartsWith("SC_M_SceneManager: Scene ", StringComparison.Ordinal) && l.EndsWith(" has been loaded.", StringComparison.Ordinal))
             .Select(l => l["SC_M_SceneManager: Scene ".Length..^" has been loaded.".Length])
-            .Where(s => LoopScenes.Contains(s)).ToList();
-        Assert.Equal(LoopScenes, loaded);
+            .Where(s => visits.Contains(s)).ToList();
+        Assert.Equal(visits, loaded);
 
         using var host = new HeadlessHost();
         host.World.App.PersistentDataPath = data;
