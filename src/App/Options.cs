@@ -17,6 +17,8 @@ public sealed class Options
     public int? Seed;
     public string? CheckScreenshot;
     public string? CheckBlackFrames;
+    /// <summary>--frame-stats: a CSV of every frame's work time, interval and CPU time (window only), for bench/.</summary>
+    public string? FrameStats;
     /// <summary>--window-size: the window's inner size in pixels; null picks one that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize;
     public bool Help;
@@ -34,6 +36,7 @@ public sealed class Options
           --log FILE             also write the log to FILE
           --seed N               seed for the random number generator
           --window-size WxH      open the window at W by H pixels (default: 540x960, smaller if the screen is)
+          --frame-stats FILE     write every frame's work time, interval and CPU time as CSV (window mode)
           --check-screenshot FILE  exit 0 if the PNG shows a picture, 1 if it is blank or unreadable
           --check-black-frames DIR exit 0 if no PNG in DIR is all black, 1 if one is (or none is there)
           --help                 this text
@@ -68,6 +71,7 @@ public sealed class Options
                 case "--scene": o.Scene = Value(); break;
                 case "--log": o.LogFile = Value(); break;
                 case "--seed": o.Seed = (int)ParseLong(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--frame-stats": o.FrameStats = Value(); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
                 case "--check-black-frames": o.CheckBlackFrames = Value(); break;
                 case "--window-size": o.WindowSize = ParseSize(a, Value()); break;

@@ -127,6 +127,7 @@ public static class Program
             FixedDelta = o.FixedDt,
             MaxFrames = o.Frames,
             FinalScreenshot = o.Screenshot,
+            FrameStatsFile = o.FrameStats,
         };
         using var scene3D = Render3DPass.Register();
         Prepare(host.World, folderLock, script);

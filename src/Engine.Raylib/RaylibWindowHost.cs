@@ -53,7 +53,8 @@ public sealed class RaylibWindowHost : IDisposable
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(60);
+        // The pacer holds frames to 60 a second (see FramePacer), not Raylib.
+        Raylib_cs.Raylib.SetTargetFPS(0);
         Log.Info("RaylibWindowHost: window " + width + "x" + height + " on a " + monitorWidth + "x" + monitorHeight + " monitor");
 
         var (sw, sh) = Letterbox.SurfaceFor(width, height);
@@ -90,6 +91,8 @@ public sealed class RaylibWindowHost : IDisposable
     public string? FinalScreenshot { get; set; }
     /// <summary>Whether the player closed the window (as opposed to the game quitting or the frame limit).</summary>
     public bool ClosedByWindow { get; private set; }
+    /// <summary>When set, every frame's work time, interval and CPU time are written here as CSV when the loop ends.</summary>
+    public string? FrameStatsFile { get; set; }
     /// <summary>Called once when the player closes the window, before the loop ends (save what must be saved).</summary>
     public event Action? WindowClosing;
     /// <summary>Called after every drawn frame on the main thread (device backends such as audio refill here).</summary>
@@ -99,8 +102,25 @@ public sealed class RaylibWindowHost : IDisposable
     public void Run()
     {
         var shots = new List<string>();
+        var pacer = new FramePacer(FrameStatsFile != null);
+        try { Loop(shots, pacer); }
+        finally { if (FrameStatsFile != null) WriteFrameStats(pacer, FrameStatsFile); }
+    }
+
+    private static void WriteFrameStats(FramePacer pacer, string path)
+    {
+        try { pacer.Write(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("RaylibWindowHost: frame statistics could not be written to " + path + ": " + ex.Message);
+        }
+    }
+
+    private void Loop(List<string> shots, FramePacer pacer)
+    {
         while (true)
         {
+            pacer.BeginFrame();
             if (Raylib_cs.Raylib.WindowShouldClose())
             {
                 ClosedByWindow = true;
@@ -139,6 +159,7 @@ public sealed class RaylibWindowHost : IDisposable
                 World.App.NotifyQuitting();
                 break;
             }
+            pacer.EndFrame();
         }
     }
 

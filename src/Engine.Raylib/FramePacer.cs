@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace HorizonMiner.Engine.Raylib;
+
+/// <summary>
+/// Holds the window's frames to 60 a second, itself rather than inside Raylib's end of frame, so the time
+/// a frame worked and the time it waited are told apart; and, when asked, keeps each frame's timings for
+/// the frame-time measurements under bench/ (written as CSV when the run ends).
+/// </summary>
+public sealed class FramePacer
+{
+    public const double TargetSeconds = 1.0 / 60.0;
+
+    private long _frameStart;
+    private int _count;
+    // Per frame: wall clock at its start (Unix ms), work ms, interval to the next start ms, process CPU ms so far.
+    private double[] _rows = Array.Empty<double>();
+    private readonly bool _record;
+
+    public FramePacer(bool record) { _record = record; }
+
+    /// <summary>Marks the start of a frame.</summary>
+    public void BeginFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_record && _count > 0) _rows[(_count - 1) * 4 + 2] = Ms(now - _frameStart);
+        _frameStart = now;
+        if (!_record) return;
+        if (_rows.Length < (_count + 1) * 4) Array.Resize(ref _rows, Math.Max(4096, _rows.Length * 2));
+        int o = _count * 4;
+        _rows[o] = DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalMilliseconds;
+        _rows[o + 1] = 0;
+        _rows[o + 2] = 0;
+        _rows[o + 3] = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        _count++;
+    }
+
+    /// <summary>Marks the end of the frame's work and waits out the rest of its sixtieth of a second.</summary>
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_record) _rows[(_count - 1) * 4 + 1] = Ms(now - _frameStart);
+        // Like Raylib's own cap: the next frame starts a sixtieth after this one started, or at once when late.
+        long due = _frameStart + (long)(TargetSeconds * Stopwatch.Frequency);
+        if (now < due) Raylib_cs.Raylib.WaitTime((double)(due - now) / Stopwatch.Frequency);
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Writes "frame,start_unix_ms,work_ms,interval_ms,cpu_ms" lines, the last frame's interval empty.</summary>
+    public void Write(string path)
+    {
+        using var w = new StreamWriter(path);
+        w.WriteLine("frame,start_unix_ms,work_ms,interval_ms,cpu_ms");
+        for (int i = 0; i < _count; i++)
+        {
+            int o = i * 4;
+            w.Write((i + 1).ToString(CultureInfo.InvariantCulture));
+            w.Write(',');
+            w.Write(_rows[o].ToString("0.000", CultureInfo.InvariantCulture));
+            w.Write(',');
+            w.Write(_rows[o + 1].ToString("0.000", CultureInfo.InvariantCulture));
+            w.Write(',');
+            if (i + 1 < _count) w.Write(_rows[o + 2].ToString("0.000", CultureInfo.InvariantCulture));
+            w.Write(',');
+            w.WriteLine(_rows[o + 3].ToString("0.000", CultureInfo.InvariantCulture));
+        }
+    }
+}
