@@ -36,20 +36,16 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     public int Order => 0;
 
     private bool _loaded;
-    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _bright = null!, _blur = null!, _composite = null!, _fxaa = null!, _depth = null!, _dofBlur = null!;
+    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _brightBlur = null!, _blur = null!, _final = null!, _depth = null!, _dofBlur = null!;
     private readonly RenderingParticles _particles = new();
     private SceneTarget _scene, _shadow;
-    private RenderTexture2D _fullA, _bloomA, _bloomB, _halfA, _sky;
-    private Matrix4x4 _skyInv;
-    private Material? _skyMaterial;
-    private int _skyVersion = -1;
+    private RenderTexture2D _bloomA, _bloomB, _halfA, _sky;
+    private readonly RenderPlan _plan = new();
+    private int _sceneFilter;
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
     private readonly Vector4[] _palette = new Vector4[8];
-    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsThisFrame;
-    private int _shadowLight = -1;
-    private Vector3 _shadowDir = -Vector3.UnitY;
 
     /// <summary>Last frame's timing of the pass in milliseconds (CPU side, including the GPU waits rlgl makes).</summary>
     public double LastDrawMilliseconds { get; private set; }
@@ -74,17 +70,19 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _lit = RenderingShaders.Load("lit.vs.glsl", "lit.fs.glsl");
         _particle = RenderingShaders.Load("particle.vs.glsl", "particle.fs.glsl");
         _skybox = RenderingShaders.Load("post.vs.glsl", "skybox.fs.glsl");
-        _bright = RenderingShaders.Load("post.vs.glsl", "bright.fs.glsl");
+        _brightBlur = RenderingShaders.Load("post.vs.glsl", "brightblur.fs.glsl");
         _blur = RenderingShaders.Load("post.vs.glsl", "blur.fs.glsl");
         _dofBlur = RenderingShaders.Load("post.vs.glsl", "dofblur.fs.glsl");
-        _composite = RenderingShaders.Load("post.vs.glsl", "composite.fs.glsl");
-        _fxaa = RenderingShaders.Load("post.vs.glsl", "fxaa.fs.glsl");
+        _final = RenderingShaders.Load("post.vs.glsl", "final.fs.glsl");
         _depth = RenderingShaders.Load("depth.vs.glsl", "depth.fs.glsl");
         _lit.Set("texture0", 0);
         _lit.Set("texture1", 1);
         _lit.Set("texture2", 2);
         _particles.Load(_particle);
     }
+
+    /// <summary>The last frame's plan: its steps, sizes and whether the shadow map and sky were drawn again.</summary>
+    public RenderPlan LastPlan => _plan;
 
     public void Draw(World world, int surfaceWidth, int surfaceHeight)
     {
@@ -102,70 +100,64 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
         uint host = Rlgl.GetActiveFramebuffer();
         Rlgl.DrawRenderBatchActive();
-
-        CameraView? firstScreen = null, postView = null;
-        foreach (var v in frame.Views)
+        var plan = _plan;
+        plan.Build(frame, sys.Settings.CurrentPipeline.MainLightShadowmapResolution);
+        _shadowsThisFrame = plan.Shadows && _shadow.Valid;
+        bool final = false;
+        foreach (var step in plan.Steps)
         {
-            if (v.Target != null) continue;
-            firstScreen ??= v;
-            if (v.Camera.CompareTag("MainCamera") || postView == null) postView = v;
-        }
-
-        RenderShadowMap(frame, firstScreen);
-        if (firstScreen is { ClearFlags: CameraClearFlags.Skybox, Skybox: not null })
-            UpdateSkyCache(firstScreen, firstScreen.PixelWidth, firstScreen.PixelHeight);
-
-        // Cameras that draw into textures the UI shows.
-        foreach (var v in frame.Views)
-        {
-            if (v.Target == null) continue;
-            var rt = RenderingTextures.GetTarget(v.Target);
-            Raylib_cs.Raylib.BeginTextureMode(rt);
-            DrawView(frame, v, v.PixelWidth, v.PixelHeight, 0, 0, first: true);
-            Raylib_cs.Raylib.EndTextureMode();
-            v.Target.LastDrawnFrame = frame.FrameCount;
-        }
-
-        RlTexture result = default;
-        if (firstScreen != null)
-        {
-            float scale = firstScreen.RenderScale;
-            int sw = Math.Max(1, (int)MathF.Round(surfaceWidth * scale)), sh = Math.Max(1, (int)MathF.Round(surfaceHeight * scale));
-            EnsureSceneTarget(ref _scene, sw, sh);
-            // Below full scale the picture is enlarged with hard pixel edges.
-            Rlgl.TextureParameters(_scene.Color.Id, 0x2800, scale < 0.999f ? 0x2600 : 0x2601);
-            Rlgl.TextureParameters(_scene.Color.Id, 0x2801, scale < 0.999f ? 0x2600 : 0x2601);
-            Raylib_cs.Raylib.BeginTextureMode(_scene.AsRenderTexture);
-            bool first = true;
-            foreach (var v in frame.Views)
+            switch (step.Step)
             {
-                if (v.Target != null) continue;
-                int vx = (int)(v.ViewportX * scale), vy = (int)(v.ViewportY * scale);
-                int vw = Math.Max(1, (int)(v.PixelWidth * scale)), vh = Math.Max(1, (int)(v.PixelHeight * scale));
-                DrawView(frame, v, vw, vh, vx, vy, first);
-                first = false;
+                case RenderStep.ShadowMap: DrawShadowMap(plan); _shadowsThisFrame = true; break;
+                case RenderStep.SkyCache: DrawSkyCache(plan); break;
+                case RenderStep.TextureCamera:
+                    var v = step.View!;
+                    var rt = RenderingTextures.GetTarget(v.Target!);
+                    Raylib_cs.Raylib.BeginTextureMode(rt);
+                    DrawView(frame, v, v.PixelWidth, v.PixelHeight, 0, 0, first: true);
+                    Raylib_cs.Raylib.EndTextureMode();
+                    v.Target!.LastDrawnFrame = frame.FrameCount;
+                    break;
+                case RenderStep.Scene: DrawScene(frame, plan); break;
+                case RenderStep.DepthOfFieldBlur: DrawDepthOfFieldBlur(plan, step); break;
+                case RenderStep.BloomAcross: DrawBloomAcross(plan, step); break;
+                case RenderStep.BloomDown: DrawBloomDown(plan, step); break;
+                case RenderStep.Final: DrawFinal(plan, host); final = true; break;
             }
-            Raylib_cs.Raylib.EndTextureMode();
-            result = PostProcess(postView!, surfaceWidth, surfaceHeight);
         }
-
         // Back to the game surface the window host is drawing.
-        Raylib_cs.Raylib.BeginTextureMode(new RenderTexture2D { Id = host, Texture = new RlTexture { Width = surfaceWidth, Height = surfaceHeight } });
-        if (result.Id > 0)
-        {
-            bool fxaa = postView!.Post.Fxaa;
-            if (fxaa)
-            {
-                Raylib_cs.Raylib.BeginShaderMode(_fxaa.Shader);
-                _fxaa.Set("uTexel", new Vector2(1f / result.Width, 1f / result.Height));
-            }
-            Raylib_cs.Raylib.DrawTexturePro(result, new Rectangle(0, 0, result.Width, -result.Height),
-                new Rectangle(0, 0, surfaceWidth, surfaceHeight), Vector2.Zero, 0, White);
-            if (fxaa) Raylib_cs.Raylib.EndShaderMode();
-        }
+        if (!final) BindHost(host, surfaceWidth, surfaceHeight);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         TotalDrawMilliseconds += LastDrawMilliseconds;
         FramesDrawn++;
+    }
+
+    private static void BindHost(uint host, int width, int height) =>
+        Raylib_cs.Raylib.BeginTextureMode(new RenderTexture2D { Id = host, Texture = new RlTexture { Width = width, Height = height } });
+
+    private void DrawScene(RenderFrame frame, RenderPlan plan)
+    {
+        float scale = plan.FirstScreen!.RenderScale;
+        EnsureSceneTarget(ref _scene, plan.SceneWidth, plan.SceneHeight);
+        // Below full scale the picture is enlarged with hard pixel edges.
+        int filter = scale < 0.999f ? 0x2600 : 0x2601;
+        if (filter != _sceneFilter)
+        {
+            Rlgl.TextureParameters(_scene.Color.Id, 0x2800, filter);
+            Rlgl.TextureParameters(_scene.Color.Id, 0x2801, filter);
+            _sceneFilter = filter;
+        }
+        Raylib_cs.Raylib.BeginTextureMode(_scene.AsRenderTexture);
+        bool first = true;
+        foreach (var v in frame.Views)
+        {
+            if (v.Target != null) continue;
+            int vx = (int)(v.ViewportX * scale), vy = (int)(v.ViewportY * scale);
+            int vw = Math.Max(1, (int)(v.PixelWidth * scale)), vh = Math.Max(1, (int)(v.PixelHeight * scale));
+            DrawView(frame, v, vw, vh, vx, vy, first);
+            first = false;
+        }
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     private static readonly RlColor White = new((byte)255, (byte)255, (byte)255, (byte)255);
@@ -185,7 +177,6 @@ public sealed class Render3DPass : IRenderPass, IDisposable
                 var bg = v.Background;
                 Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
                 Rlgl.ClearScreenBuffers();
-                if (v.ClearFlags == CameraClearFlags.Skybox && v.Skybox != null) DrawSkybox(v, width, height, x, y);
                 break;
             case CameraClearFlags.Depth:
                 if (first) { Rlgl.ClearColor(0, 0, 0, 255); Rlgl.ClearScreenBuffers(); }
@@ -202,6 +193,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         SetLightUniforms(frame);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         for (int i = 0; i < v.Opaque.Count; i++) DrawMesh(v, v.Opaque[i], frame);
+        // The sky only where no mesh stands: after them, at the far plane, depth-tested and unblended.
+        if (v.ClearFlags == CameraClearFlags.Skybox && _plan.SkyShows(v.Skybox) && _sky.Id > 0) DrawSkybox(width, height);
 
         // Transparent and glowing things: depth-tested, not depth-written.
         Rlgl.DisableDepthMask();
@@ -227,26 +220,17 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         Rlgl.SetBlendMode(b == Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
 
     /// <summary>
-    /// Renders the first screen camera's skybox at quarter resolution (it is soft clouds and a gradient),
-    /// again only when its view direction or lens turned by more than about a pixel, or its material changed
-    /// (the sky does not move with the camera's position).
+    /// Renders the first screen camera's skybox at quarter resolution (it is soft clouds and a gradient);
+    /// the plan asks again only when its view turned or its material changed.
     /// </summary>
-    private void UpdateSkyCache(CameraView v, int width, int height)
+    private void DrawSkyCache(RenderPlan plan)
     {
-        var sky = v.Skybox!;
-        var view = v.View;
-        view.M41 = 0; view.M42 = 0; view.M43 = 0;
-        Matrix4x4.Invert(view * v.Projection, out var inv);
-        int sw = Math.Max(1, width / 4), sh = Math.Max(1, height / 4);
-        bool fresh = _sky.Id > 0 && _sky.Texture.Width == sw && _sky.Texture.Height == sh;
-        if (fresh && Near(inv, _skyInv, 5e-4f) && ReferenceEquals(sky, _skyMaterial) && sky.Version == _skyVersion) return;
+        var sky = plan.FirstScreen!.Skybox!;
+        int sw = plan.SkyWidth, sh = plan.SkyHeight;
         EnsureTarget(ref _sky, sw, sh);
-        _skyInv = inv;
-        _skyMaterial = sky;
-        _skyVersion = sky.Version;
         Raylib_cs.Raylib.BeginTextureMode(_sky);
         Raylib_cs.Raylib.BeginShaderMode(_skybox.Shader);
-        _skybox.Set("uInvViewProj", inv);
+        _skybox.Set("uInvViewProj", plan.SkyInverseViewProjection);
         _skybox.Set("uTop", ToVec(sky.TryGetColor("_TopColor", out var top) ? top : new EColor(0.02f, 0.03f, 0.08f)));
         _skybox.Set("uBottom", ToVec(sky.TryGetColor("_BottomColor", out var bottom) ? bottom : new EColor(0.01f, 0.01f, 0.03f)));
         _skybox.Set("uNebula", ToVec(sky.TryGetColor("_NebulaColor", out var neb) ? neb : new EColor(0.2f, 0.1f, 0.3f, 0.5f)));
@@ -257,34 +241,38 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    private static bool Near(in Matrix4x4 a, in Matrix4x4 b, float tolerance)
+    /// <summary>The kept sky stretched over the view at the far plane: it fills only the pixels no mesh has written.</summary>
+    private void DrawSkybox(int width, int height)
     {
-        var d = a - b;
-        return MathF.Abs(d.M11) < tolerance && MathF.Abs(d.M12) < tolerance && MathF.Abs(d.M13) < tolerance && MathF.Abs(d.M14) < tolerance
-            && MathF.Abs(d.M21) < tolerance && MathF.Abs(d.M22) < tolerance && MathF.Abs(d.M23) < tolerance && MathF.Abs(d.M24) < tolerance
-            && MathF.Abs(d.M31) < tolerance && MathF.Abs(d.M32) < tolerance && MathF.Abs(d.M33) < tolerance && MathF.Abs(d.M34) < tolerance
-            && MathF.Abs(d.M41) < tolerance && MathF.Abs(d.M42) < tolerance && MathF.Abs(d.M43) < tolerance && MathF.Abs(d.M44) < tolerance;
-    }
-
-    private void DrawSkybox(CameraView v, int width, int height, int x, int y)
-    {
-        if (!ReferenceEquals(v.Skybox, _skyMaterial) || _sky.Id == 0) return;
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.Viewport(x, y, width, height);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Raylib_cs.Raylib.DrawTexturePro(_sky.Texture, new Rectangle(0, 0, _sky.Texture.Width, -_sky.Texture.Height),
-            new Rectangle(0, 0, width, height), Vector2.Zero, 0, White);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // z = -1 is the far plane of this projection: depth 1, which only the cleared pixels still hold.
+        Rlgl.SetTexture(_sky.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(0, 0, -1);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(0, height, -1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(width, height, -1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(width, 0, -1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void SetLightUniforms(RenderFrame frame)
@@ -313,9 +301,9 @@ public sealed class Render3DPass : IRenderPass, IDisposable
             p.Set("uPointColor", _pointColor.AsSpan(0, n));
         }
         p.Set("uShadows", _shadowsThisFrame ? 1 : 0);
-        p.Set("uShadowLight", _shadowLight);
-        p.Set("uShadowDir", _shadowDir);
-        p.Set("uLightVP", _lightViewProj);
+        p.Set("uShadowLight", _plan.ShadowLight);
+        p.Set("uShadowDir", _plan.ShadowDirection);
+        p.Set("uLightVP", _plan.LightViewProjection);
 
         var q = _particle;
         q.Set("uKeyDir", dir);
@@ -454,50 +442,13 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
     // ---- shadows ----------------------------------------------------------------
 
-    private void RenderShadowMap(RenderFrame frame, CameraView? view)
+    /// <summary>The casters' depth from the shadow's light, as the plan placed it.</summary>
+    private void DrawShadowMap(RenderPlan plan)
     {
-        _shadowsThisFrame = false;
-        var key = frame.KeyLight;
-        var point = frame.ShadowPointLight;
-        bool fromKey = frame.KeyLightShadows && key != null;
-        if ((!fromKey && point == null) || view == null || view.Opaque.Count == 0) return;
-        var bounds = new Bounds(view.Opaque[0].Renderer.WorldBounds.Center, Vector3.Zero);
-        int casters = 0;
-        for (int i = 0; i < view.Opaque.Count; i++)
-        {
-            var d = view.Opaque[i];
-            if (d.Renderer.CastShadows == ShadowCasting.Off) continue;
-            var b = d.Renderer.WorldBounds;
-            bounds.Encapsulate(b.Min);
-            bounds.Encapsulate(b.Max);
-            casters++;
-        }
-        if (casters == 0) return;
-        int res = Math.Clamp(QualitySettings.CurrentPipeline.MainLightShadowmapResolution, 256, 4096);
+        var view = plan.FirstScreen!;
+        int res = plan.ShadowResolution;
         EnsureSceneTarget(ref _shadow, res, res);
-        float radius = MathF.Max(0.5f, bounds.Extents.Length());
-        Vector3 dir;
-        if (fromKey)
-        {
-            dir = Vector3.Normalize(key!.Direction);
-            _shadowLight = -1;
-        }
-        else
-        {
-            // A point light throws its shadow from where it stands toward the middle of the casters.
-            var towards = bounds.Center - point!.Transform.Position;
-            dir = towards.LengthSquared() > 1e-8f ? Vector3.Normalize(towards) : -Vector3.UnitY;
-            _shadowLight = Math.Min(frame.PointLights.IndexOf(point), MaxPointLights - 1);
-        }
-        _shadowDir = dir;
-        var eye = bounds.Center - dir * radius * 2f;
-        var rot = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(world, out var lightView);
-        float near = 0.01f, far = radius * 4f;
-        var proj = new Matrix4x4(1f / radius, 0, 0, 0, 0, 1f / radius, 0, 0, 0, 0, 2f / (far - near), 0, 0, 0, -(far + near) / (far - near), 1);
-        _lightViewProj = lightView * proj;
-
+        var lightViewProj = plan.LightViewProjection;
         Raylib_cs.Raylib.BeginTextureMode(_shadow.AsRenderTexture);
         Rlgl.Viewport(0, 0, res, res);
         Rlgl.ClearColor(255, 255, 255, 255);
@@ -509,83 +460,89 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         {
             var d = view.Opaque[i];
             if (d.Renderer.CastShadows == ShadowCasting.Off) continue;
-            _depth.Set("uMVP", d.Model * _lightViewProj);
+            _depth.Set("uMVP", d.Model * lightViewProj);
             Rlgl.EnableShader(_depth.Id);
             MeshUploads.Draw(MeshUploads.Get(d.Mesh));
         }
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Raylib_cs.Raylib.EndTextureMode();
-        _shadowsThisFrame = true;
     }
 
     // ---- post -------------------------------------------------------------------
 
-    private RlTexture PostProcess(CameraView v, int width, int height)
+    // The post steps' kernels keep the reach they have on a full-scale surface (in picture units), whatever
+    // the size of the targets they are drawn into.
+    private static Vector2 BloomStep(RenderPlan plan) =>
+        new(1.5f / Math.Max(1, plan.SurfaceWidth / 4), 1.5f / Math.Max(1, plan.SurfaceHeight / 4));
+
+    private void DrawDepthOfFieldBlur(RenderPlan plan, in PlannedStep step)
     {
-        var post = v.Post;
-        RlTexture cur = _scene.Color;
-        if (!post.Any || (post.Bloom == null && post.ChromaticAberration == null && post.DepthOfField == null && post.Vignette == null))
-            return cur;
-        EnsureTarget(ref _fullA, width, height);
-
-        var dof = post.DepthOfField;
-        if (dof != null)
-        {
-            // The out-of-focus picture at half resolution; the composite mixes it in by depth.
-            int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
-            EnsureTarget(ref _halfA, hw, hh);
-            Raylib_cs.Raylib.BeginTextureMode(_halfA);
-            Raylib_cs.Raylib.BeginShaderMode(_dofBlur.Shader);
-            _dofBlur.Set("uTexel", new Vector2(1f / hw, 1f / hh));
-            _dofBlur.Set("uRadius", dof.MaxBlurPixels * 0.5f);
-            Blit(cur, hw, hh);
-            Raylib_cs.Raylib.EndShaderMode();
-            Raylib_cs.Raylib.EndTextureMode();
-        }
-
-        float bloomStrength = 0;
-        if (post.Bloom is { } bloom)
-        {
-            int bw = Math.Max(1, width / 4), bh = Math.Max(1, height / 4);
-            EnsureTarget(ref _bloomA, bw, bh);
-            EnsureTarget(ref _bloomB, bw, bh);
-            Raylib_cs.Raylib.BeginTextureMode(_bloomA);
-            Raylib_cs.Raylib.BeginShaderMode(_bright.Shader);
-            _bright.Set("uThreshold", bloom.Threshold);
-            Blit(cur, bw, bh);
-            Raylib_cs.Raylib.EndShaderMode();
-            Raylib_cs.Raylib.EndTextureMode();
-            BlurInto(_bloomB, _bloomA.Texture, new Vector2(1.5f / bw, 0));
-            BlurInto(_bloomA, _bloomB.Texture, new Vector2(0, 1.5f / bh));
-            bloomStrength = bloom.Intensity;
-        }
-
-        Raylib_cs.Raylib.BeginTextureMode(_fullA);
-        Raylib_cs.Raylib.BeginShaderMode(_composite.Shader);
-        _composite.Set("uBloom", bloomStrength);
-        _composite.Set("uAberration", post.ChromaticAberration?.Intensity ?? 0f);
-        var vig = post.Vignette;
-        _composite.Set("uVignette", vig?.Intensity ?? 0f);
-        _composite.Set("uVignetteSmooth", vig?.Smoothness ?? 0.4f);
-        var vc = vig?.Color ?? EColor.Black;
-        _composite.Set("uVignetteColor", new Vector3(vc.R, vc.G, vc.B));
-        _composite.Set("uDof", dof != null ? 1 : 0);
-        if (bloomStrength > 0) Raylib_cs.Raylib.SetShaderValueTexture(_composite.Shader, _composite.Loc("texture1"), _bloomA.Texture);
-        if (dof != null)
-        {
-            _composite.Set("uNear", v.Camera.NearClipPlane);
-            _composite.Set("uFar", v.Camera.FarClipPlane);
-            _composite.Set("uOrtho", v.Camera.Orthographic ? 1 : 0);
-            _composite.Set("uFocus", dof.FocusDistance);
-            _composite.Set("uRange", dof.FocusRange);
-            Raylib_cs.Raylib.SetShaderValueTexture(_composite.Shader, _composite.Loc("texture2"), _scene.Depth);
-            Raylib_cs.Raylib.SetShaderValueTexture(_composite.Shader, _composite.Loc("texture3"), _halfA.Texture);
-        }
-        Blit(cur, width, height);
+        var dof = plan.PostView!.Post.DepthOfField!;
+        EnsureTarget(ref _halfA, step.Width, step.Height);
+        Raylib_cs.Raylib.BeginTextureMode(_halfA);
+        Raylib_cs.Raylib.BeginShaderMode(_dofBlur.Shader);
+        _dofBlur.Set("uTexel", new Vector2(1f / Math.Max(1, plan.SurfaceWidth / 2), 1f / Math.Max(1, plan.SurfaceHeight / 2)));
+        _dofBlur.Set("uRadius", dof.MaxBlurPixels * 0.5f);
+        Blit(_scene.Color, step.Width, step.Height);
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
-        return _fullA.Texture;
+    }
+
+    private void DrawBloomAcross(RenderPlan plan, in PlannedStep step)
+    {
+        EnsureTarget(ref _bloomA, step.Width, step.Height);
+        EnsureTarget(ref _bloomB, step.Width, step.Height);
+        Raylib_cs.Raylib.BeginTextureMode(_bloomB);
+        Raylib_cs.Raylib.BeginShaderMode(_brightBlur.Shader);
+        _brightBlur.Set("uThreshold", plan.PostView!.Post.Bloom!.Threshold);
+        _brightBlur.Set("uDirection", new Vector2(BloomStep(plan).X, 0));
+        Blit(_scene.Color, step.Width, step.Height);
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private void DrawBloomDown(RenderPlan plan, in PlannedStep step) =>
+        BlurInto(_bloomA, _bloomB.Texture, new Vector2(0, BloomStep(plan).Y));
+
+    /// <summary>
+    /// The scene into the game surface in one pass: FXAA, the depth-of-field mix, chromatic fringes, bloom and
+    /// vignette, each only when the camera's effects ask for it (with none, a plain enlargement).
+    /// </summary>
+    private void DrawFinal(RenderPlan plan, uint host)
+    {
+        var post = plan.PostView!.Post;
+        int width = plan.SurfaceWidth, height = plan.SurfaceHeight;
+        BindHost(host, width, height);
+        var f = _final;
+        Raylib_cs.Raylib.BeginShaderMode(f.Shader);
+        bool composite = post.Bloom != null || post.ChromaticAberration != null || post.DepthOfField != null || post.Vignette != null;
+        f.Set("uFxaa", post.Fxaa ? 1 : 0);
+        // FXAA reads the enlarged picture's neighbours when effects are composited, the scene's own otherwise.
+        f.Set("uTexel", composite ? new Vector2(1f / width, 1f / height) : new Vector2(1f / plan.SceneWidth, 1f / plan.SceneHeight));
+        f.Set("uBloom", post.Bloom?.Intensity ?? 0f);
+        f.Set("uAberration", post.ChromaticAberration?.Intensity ?? 0f);
+        var vig = post.Vignette;
+        f.Set("uVignette", vig?.Intensity ?? 0f);
+        f.Set("uVignetteSmooth", vig?.Smoothness ?? 0.4f);
+        var vc = vig?.Color ?? EColor.Black;
+        f.Set("uVignetteColor", new Vector3(vc.R, vc.G, vc.B));
+        var dof = post.DepthOfField;
+        f.Set("uDof", dof != null ? 1 : 0);
+        if (post.Bloom != null) Raylib_cs.Raylib.SetShaderValueTexture(f.Shader, f.Loc("texture1"), _bloomA.Texture);
+        if (dof != null)
+        {
+            var cam = plan.PostView.Camera;
+            f.Set("uNear", cam.NearClipPlane);
+            f.Set("uFar", cam.FarClipPlane);
+            f.Set("uOrtho", cam.Orthographic ? 1 : 0);
+            f.Set("uFocus", dof.FocusDistance);
+            f.Set("uRange", dof.FocusRange);
+            Raylib_cs.Raylib.SetShaderValueTexture(f.Shader, f.Loc("texture2"), _scene.Depth);
+            Raylib_cs.Raylib.SetShaderValueTexture(f.Shader, f.Loc("texture3"), _halfA.Texture);
+        }
+        Blit(_scene.Color, width, height);
+        Raylib_cs.Raylib.EndShaderMode();
     }
 
     private void BlurInto(RenderTexture2D dst, RlTexture src, Vector2 direction)
@@ -651,11 +608,15 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _loaded = false;
         if (FramesDrawn > 0)
             Log.Info($"Render3D: {FramesDrawn} frames drawn, {TotalDrawMilliseconds / FramesDrawn:0.00} ms on average.");
-        foreach (var p in new[] { _lit, _particle, _skybox, _bright, _blur, _dofBlur, _composite, _fxaa, _depth }) p.Unload();
+        foreach (var p in new[] { _lit, _particle, _skybox, _brightBlur, _blur, _dofBlur, _final, _depth }) p.Unload();
         _particles.Unload();
         UnloadSceneTarget(ref _scene);
         UnloadSceneTarget(ref _shadow);
-        foreach (var t in new[] { _fullA, _bloomA, _bloomB, _halfA, _sky }) if (t.Id > 0) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        foreach (var t in new[] { _bloomA, _bloomB, _halfA, _sky }) if (t.Id > 0) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        _bloomA = _bloomB = _halfA = _sky = default;
+        _scene = _shadow = default;
+        _sceneFilter = 0;
+        _plan.Invalidate();
         MeshUploads.UnloadAll();
         RenderingTextures.UnloadAll();
     }

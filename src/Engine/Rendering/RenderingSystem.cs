@@ -104,10 +104,47 @@ public sealed class RenderingSystem : IWorldSystem
 
     public void OnRender()
     {
+        // With nothing to draw (headless, or a window whose 3D pass describes the frame itself when it
+        // draws), only visibility is kept up to date: the game reads it, nothing reads the draw lists.
+        if (Backend == null)
+        {
+            UpdateVisibility();
+            return;
+        }
         int w = SurfaceWidth > 0 ? SurfaceWidth : _world.App.ScreenWidth;
         int h = SurfaceHeight > 0 ? SurfaceHeight : _world.App.ScreenHeight;
-        var frame = BuildFrame(w, h);
-        Backend?.Render(frame);
+        Backend.Render(BuildFrame(w, h));
+    }
+
+    private readonly List<(Frustum Frustum, int Mask)> _frusta = new(4);
+
+    /// <summary>Sets <see cref="Renderer.IsVisible"/> as <see cref="BuildFrame"/> would, without describing the frame.</summary>
+    public void UpdateVisibility()
+    {
+        _frusta.Clear();
+        for (int i = 0; i < Cameras.Count; i++)
+        {
+            var cam = Cameras[i];
+            if (cam.IsActiveAndEnabled) _frusta.Add((Frustum.FromViewProjection(cam.WorldToCameraMatrix * cam.ProjectionMatrix), cam.CullingMask));
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            bool visible = false;
+            if (_frusta.Count > 0 && r.IsActiveAndEnabled && r.HasGeometry)
+            {
+                int bit = 1 << (r.GameObject.Layer & 31);
+                bool bounded = false;
+                Bounds bounds = default;
+                for (int c = 0; c < _frusta.Count && !visible; c++)
+                {
+                    if ((_frusta[c].Mask & bit) == 0) continue;
+                    if (!bounded) { bounds = r.WorldBounds; bounded = true; }
+                    visible = _frusta[c].Frustum.Intersects(bounds);
+                }
+            }
+            r.IsVisible = visible;
+        }
     }
 
     /// <summary>Culls every renderer against every camera, sets <see cref="Renderer.IsVisible"/> and describes the frame.</summary>

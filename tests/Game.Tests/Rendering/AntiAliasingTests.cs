@@ -37,7 +37,8 @@ public class AntiAliasingTests : GameFixture
         Host.Step();
         var main = Camera.Main!;
         Assert.Equal(world.ToString(), main.GameObject.Scene!.Name);
-        var view = RenderingSystem.For(World).LastFrame.Views.Single(v => v.Camera == main);
+        // Headless, nothing draws, so the frame is described here as the window's 3D pass would.
+        var view = RenderingSystem.For(World).BuildFrame(540, 960).Views.Single(v => v.Camera == main);
         return (main, view.Post.Fxaa);
     }
 

@@ -1,0 +1,114 @@
+using HorizonMiner.Content;
+using HorizonMiner.Engine.Rendering;
+using HorizonMiner.Game.Tests.Core;
+
+namespace HorizonMiner.Game.Tests.Rendering;
+
+/// <summary>
+/// What the 3D pass draws in the shipped front end and run, planned from their real frames: the post
+/// steps each preset's effects need (every render-target switch costs a software renderer a flush), and
+/// the shadow map and sky drawn again only when something they show has moved.
+/// </summary>
+[Collection("Game")]
+public class RenderPlanTests : GameFixture
+{
+    private SC_AppStateMachine Machine => Objects.FindObjectOfType<SC_AppStateMachine>()!;
+    private static SC_M_SceneManager Scenes => SC_M_SceneManager.Instance!;
+    private bool Idle => !Scenes.OpeningScenes && !Scenes.ClosingScenes && World.Scenes.GetLoaded(nameof(EScene.S_UI_LOADING)) == null;
+    private readonly RenderPlan _plan = new();
+
+    private void Boot(int quality)
+    {
+        var settings = SC_SettingsSaveFile.Instance;
+        settings.SetDefaultValues();
+        settings.QualityModeIndex = quality;
+        Assert.True(settings.Save());
+        SC_SettingsSaveFile.ResetForTests();
+        GameContent.RegisterScenes(World);
+        Assert.True(GameContent.Boot(World));
+        AwaitOpen(EScene.S_G_MENU);
+    }
+
+    private void AwaitOpen(EScene world) =>
+        Assert.True(Host.StepUntil(() => Scenes.IsSceneOpen(world) && Idle, 3000), world + " did not open");
+
+    /// <summary>Steps a frame and plans it as the window's 3D pass does.</summary>
+    private RenderPlan Frame()
+    {
+        Host.Step();
+        var rendering = RenderingSystem.For(World);
+        _plan.Build(rendering.BuildFrame(540, 960), rendering.Settings.CurrentPipeline.MainLightShadowmapResolution);
+        return _plan;
+    }
+
+    /// <summary>The steps of a settled frame (the shadow map and sky kept from earlier frames left out).</summary>
+    private static string Steps(RenderPlan plan) =>
+        string.Join(" ", plan.Steps.Where(s => s.Step is not (RenderStep.ShadowMap or RenderStep.SkyCache)).Select(s => s.Step));
+
+    public static TheoryData<int, string, int, string, int> Presets => new()
+    {
+        // preset, front end's steps, its target switches, the run's steps, its target switches (without the
+        // shadow map: the hangar keeps its map, the run's moving ship redraws it every frame)
+        { 0, "Scene Final", 3, "Scene Final", 3 },
+        { 1, "Scene DepthOfFieldBlur BloomAcross BloomDown Final", 6, "Scene BloomAcross BloomDown Final", 5 },
+        // High also films the level's asteroid into its picture (render textures are on)
+        { 2, "TextureCamera Scene DepthOfFieldBlur BloomAcross BloomDown Final", 7, "Scene BloomAcross BloomDown Final", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void EachPreset_DrawsOnlyTheStepsItsEffectsNeed(int quality, string menuSteps, int menuSwitches, string runSteps, int runSwitches)
+    {
+        Boot(quality);
+        for (int i = 0; i < 30; i++) Frame();
+        var menu = Frame();
+        Assert.Equal(menuSteps, Steps(menu));
+        Assert.Equal(menuSwitches, menu.TargetSwitches - menu.Count(RenderStep.ShadowMap) - menu.Count(RenderStep.SkyCache));
+        var bloom = menu.Steps.FirstOrDefault(s => s.Step == RenderStep.BloomAcross);
+        if (bloom.Width > 0) Assert.Equal(Math.Max(1, menu.SceneWidth / RenderPlan.BloomDivisor), bloom.Width);
+
+        Machine.StartGame();
+        AwaitOpen(EScene.S_G_MAIN);
+        for (int i = 0; i < 30; i++) Frame();
+        var run = Frame();
+        Assert.Equal(runSteps, Steps(run));
+        Assert.Equal(runSwitches, run.TargetSwitches - run.Count(RenderStep.ShadowMap) - run.Count(RenderStep.SkyCache));
+    }
+
+    [Fact]
+    public void HangarsBobbingShip_RedrawsItsShadowMapOnlyAsItMovesAHalfTexel_AndATurnAtOnce()
+    {
+        Boot(1);
+        for (int i = 0; i < 600; i++) Frame();
+        int redraws = 0, shadowed = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            var plan = Frame();
+            redraws += plan.Count(RenderStep.ShadowMap);
+            shadowed += plan.Shadows ? 1 : 0;
+        }
+        Assert.Equal(240, shadowed);
+        // The ship bobs 0.1 units up and down every 2 s: a shadow texel's worth every few frames at most.
+        Assert.InRange(redraws, 1, 40);
+
+        // Turned by a drag, the ship's shadow follows it at once.
+        var ship = Objects.FindObjectsOfType<SC_ShipCarouselObject>().First(s => s.IsActiveAndEnabled);
+        ship.Transform.Rotation *= MathUtil.Euler(0, 20, 0);
+        Assert.Equal(1, Frame().Count(RenderStep.ShadowMap));
+        Assert.Equal(0, Frame().Count(RenderStep.ShadowMap));
+    }
+
+    [Fact]
+    public void SkyCache_IsDrawnAgainOnlyWhenTheSkyChanges()
+    {
+        Boot(1);
+        for (int i = 0; i < 600; i++) Frame();
+        int redraws = 0;
+        for (int i = 0; i < 60; i++) redraws += Frame().Count(RenderStep.SkyCache);
+        Assert.Equal(0, redraws);
+        var sky = _plan.FirstScreen!.Skybox!;
+        sky.SetFloat("_Seed", sky.GetFloat("_Seed") + 1f);
+        Assert.Equal(1, Frame().Count(RenderStep.SkyCache));
+        Assert.Equal(0, Frame().Count(RenderStep.SkyCache));
+    }
+}
