@@ -31,6 +31,10 @@ public abstract class Collider : Behaviour
     internal Quaternion BuiltRelRotation = Quaternion.Identity;
     internal bool BuiltTrigger;
     internal JBoundingBox WorldBox;
+    // The last shape built and what it was built for (kept while the collider is disabled).
+    internal RigidBodyShape? CachedShape;
+    internal Vector3 CachedScale, CachedRelPosition;
+    internal Quaternion CachedRelRotation;
     internal bool InSweep;
 
     public Rigidbody? AttachedRigidbody => Attached;

@@ -105,7 +105,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         if (_disposed || rb.Owner == this) return;
         rb.Owner = this;
         rb.Id = _nextId++;
-        var body = _jitter.CreateRigidBody();
+        var body = TakeBody();
         body.Tag = rb;
         body.Position = rb.Transform.Position;
         body.Orientation = rb.Transform.Rotation;
@@ -117,9 +117,40 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         rb.AppliedDt = float.NaN;
         rb.MassDirty = true;
         ApplySettings(rb, Time.FixedDeltaTime);
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
         _bodies.Add(rb);
         // Colliders below may now belong to this body.
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].ShapeDirty |= _colliders[i].Transform.IsChildOf(rb.Transform);
+    }
+
+    // Bodies of disabled objects wait here, without shapes and static, for the next one enabled: a pooled
+    // obstacle or pickup that comes back takes one instead of a new body with its own lists and sets.
+    private readonly Stack<JBody> _parked = new();
+    private const int MaxParked = 256;
+
+    private JBody TakeBody()
+    {
+        if (_parked.Count == 0) return _jitter.CreateRigidBody();
+        return _parked.Pop();
+    }
+
+    private void ParkBody(JBody body)
+    {
+        if (_parked.Count >= MaxParked)
+        {
+            _jitter.Remove(body);
+            return;
+        }
+        // Its shapes are gone with its colliders; static and shapeless, it takes no part in the step.
+        for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        body.Tag = null;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        _parked.Push(body);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -132,7 +163,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             c.ShapeDirty = true;
         }
         rb.Colliders.Clear();
-        if (rb.Body != null && !_disposed) _jitter.Remove(rb.Body);
+        if (rb.Body != null && !_disposed) ParkBody(rb.Body);
         rb.Body = null;
         rb.Owner = null;
         rb.HasMovePosition = rb.HasMoveRotation = false;
@@ -164,7 +195,11 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             _shapeOwners.Remove(c.Shape);
             if (!_disposed)
             {
-                if (c.OwnStaticBody != null) _jitter.Remove(c.OwnStaticBody);
+                if (c.OwnStaticBody != null)
+                {
+                    c.OwnStaticBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                    ParkBody(c.OwnStaticBody);
+                }
                 else if (c.Body != null && c.Body.IsValid) c.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
         }
@@ -223,12 +258,23 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         Detach(c);
-        var baseShape = c.CreateShape(scale, out var axisRotation);
-        var translation = relPos + Vector3.Transform(c.Center * scale, relRot);
-        var rotation = Quaternion.Normalize(relRot * axisRotation);
-        RigidBodyShape shape = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f
-            ? baseShape
-            : new TransformedShape(baseShape, translation, JMatrix.CreateFromQuaternion(rotation));
+        RigidBodyShape shape;
+        // A collider enabled again as it was (a pooled obstacle coming back) takes its last shape again.
+        if (c.CachedShape != null && !c.ParametersChanged() && c.CachedScale == scale && c.CachedRelPosition == relPos && c.CachedRelRotation == relRot)
+            shape = c.CachedShape;
+        else
+        {
+            var baseShape = c.CreateShape(scale, out var axisRotation);
+            var translation = relPos + Vector3.Transform(c.Center * scale, relRot);
+            var rotation = Quaternion.Normalize(relRot * axisRotation);
+            shape = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f
+                ? baseShape
+                : new TransformedShape(baseShape, translation, JMatrix.CreateFromQuaternion(rotation));
+            c.CachedShape = shape;
+            c.CachedScale = scale;
+            c.CachedRelPosition = relPos;
+            c.CachedRelRotation = relRot;
+        }
 
         if (rb != null)
         {
@@ -239,7 +285,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         }
         else
         {
-            var body = _jitter.CreateRigidBody();
+            var body = TakeBody();
             body.MotionType = MotionType.Static;
             body.Tag = c;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);

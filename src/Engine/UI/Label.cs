@@ -145,7 +145,7 @@ public class Label : Graphic
     private Vector2 MeasurePreferred(Font font, float maxWidth)
     {
         var chars = Parse(_text, RichText, FontSize, font, EffectiveSpriteSheet, _parseLinks);
-        var lines = BreakLines(chars, font.Metrics, WordWrap ? maxWidth : float.PositiveInfinity);
+        var lines = BreakLines(chars, font.Metrics, WordWrap ? maxWidth : float.PositiveInfinity, _lineBuffer);
         float w = 0, h = 0;
         foreach (var l in lines) { w = MathF.Max(w, l.Width); h += l.Height * LineSpacing; }
         return new Vector2(w, h);
@@ -161,6 +161,9 @@ public class Label : Graphic
             && _laidRich == RichText && _laidSpacing == LineSpacing) return;
         _laidText = _text; _laidFont = font; _laidSize = FontSize; _laidWidth = rect.Width; _laidHeight = rect.Height;
         _laidAlign = Alignment; _laidWrap = WordWrap; _laidOverflow = Overflow; _laidRich = RichText; _laidSpacing = LineSpacing;
+        // The runs' texts are kept for the next layout, which takes them again where they are unchanged.
+        _keptRunTexts.Clear();
+        foreach (var r in _runs) _keptRunTexts.Add(r.Text);
         _runs.Clear();
         _textWidth = _textHeight = 0;
         _lineCount = 0;
@@ -171,7 +174,7 @@ public class Label : Graphic
         _links.Clear();
         _links.AddRange(_parseLinks);
         bool clip = Overflow != TextOverflow.Overflow;
-        var lines = BreakLines(chars, metrics, WordWrap ? rect.Width : float.PositiveInfinity);
+        var lines = BreakLines(chars, metrics, WordWrap ? rect.Width : float.PositiveInfinity, _lineBuffer);
 
         // Vertical truncation: keep the lines that fit (the first line always shows).
         int shown = lines.Count;
@@ -207,7 +210,7 @@ public class Label : Graphic
             1 => (rect.Height - total) * 0.5f,
             _ => rect.Height - total,
         };
-        var sb = new StringBuilder();
+        var sb = _runText;
         for (int i = 0; i < shown; i++)
         {
             var line = lines[i];
@@ -236,7 +239,7 @@ public class Label : Graphic
                     x += c.Adv;
                 }
                 if (line.Ellipsis && j == line.End) { sb.Append(line.EllipsisText); x += line.EllipsisWidth; }
-                var text = sb.ToString();
+                var text = RunText(sb, _runs.Count);
                 _runs.Add(new Run(text, runX, baseline - metrics.AscentPixels(style.Size), style.Size, style.Bold, style.HasColor, style.Color, i,
                     x - runX, style.Sprite, style.Link));
                 start = j;
@@ -256,9 +259,26 @@ public class Label : Graphic
         public float EllipsisWidth;
     }
 
-    private static List<Line> BreakLines(List<StyledChar> chars, TrueTypeMetrics m, float maxWidth)
+    // Layout buffers, reused so a label that changes its text (a counter, a distance) allocates only its new text.
+    private readonly List<StyledChar> _chars = new();
+    private readonly List<Line> _lineBuffer = new();
+    private readonly Stack<float> _sizes = new();
+    private readonly Stack<Color> _colors = new();
+    private readonly Stack<int> _linkStack = new();
+    private readonly StringBuilder _runText = new();
+    private readonly List<string> _keptRunTexts = new();
+
+    /// <summary>The run's text: the label's own text, or the same run's text of the last layout, when equal.</summary>
+    private string RunText(StringBuilder sb, int index)
     {
-        var lines = new List<Line>();
+        if (sb.Equals(_text.AsSpan())) return _text;
+        if (index < _keptRunTexts.Count && sb.Equals(_keptRunTexts[index].AsSpan())) return _keptRunTexts[index];
+        return sb.ToString();
+    }
+
+    private static List<Line> BreakLines(List<StyledChar> chars, TrueTypeMetrics m, float maxWidth, List<Line> lines)
+    {
+        lines.Clear();
         int lineStart = 0, lastBreak = -1;
         float width = 0;
         int i = 0;
@@ -333,12 +353,16 @@ public class Label : Graphic
         return line;
     }
 
-    private static List<StyledChar> Parse(string text, bool rich, float baseSize, Font font, SpriteSheet? sheet, List<string> links)
+    private List<StyledChar> Parse(string text, bool rich, float baseSize, Font font, SpriteSheet? sheet, List<string> links)
     {
-        var result = new List<StyledChar>(text.Length);
-        var sizes = new Stack<float>();
-        var colors = new Stack<Color>();
-        var linkStack = new Stack<int>();
+        var result = _chars;
+        result.Clear();
+        var sizes = _sizes;
+        var colors = _colors;
+        var linkStack = _linkStack;
+        sizes.Clear();
+        colors.Clear();
+        linkStack.Clear();
         links.Clear();
         int bold = 0;
         for (int i = 0; i < text.Length; i++)

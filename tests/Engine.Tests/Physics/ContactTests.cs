@@ -218,4 +218,48 @@ public class ContactTests : PhysicsTestBase
         Assert.Equal(1, bLog.Count("enter"));
         Assert.False(ship.IsAlive());
     }
+
+    [Theory]
+    [InlineData(RigidbodyType.Dynamic)]
+    [InlineData(RigidbodyType.Kinematic)]
+    public void BodyPooledAndEnabledAgain_CollidesAsANewOne_WithoutAllocating(RigidbodyType type)
+    {
+        // A pooled obstacle: switched off and on again (often elsewhere) many times in a run.
+        var rock = Body("rock", new Vector3(0, 0, 0), type, 0.5f);
+        var wall = Body("wall", new Vector3(3, 0, 0), null, boxSize: Vector3.One);
+        var log = Log(rock);
+        var body = rock.GetComponent<Rigidbody>()!;
+        for (int round = 0; round < 3; round++)
+        {
+            rock.SetActive(false);
+            Steps(1);
+            rock.Transform.Position = new Vector3(0, 0, 0);
+            rock.SetActive(true);
+            Steps(1);
+            Assert.Equal(Vector3.Zero, body.Velocity);
+            int enters = log.Count("enter");
+            MoveEachStep(rock, new Vector3(0.1f, 0, 0), 30);
+            Assert.Equal(enters + 1, log.Count("enter"));
+        }
+        // Away from the wall (no contacts to log), switching it off and on again allocates nothing.
+        rock.Transform.Position = new Vector3(-20, 0, 0);
+        Steps(2);
+        long before = 0;
+        for (int cycle = 0; cycle < 8; cycle++)
+        {
+            if (cycle == 3) before = GC.GetAllocatedBytesForCurrentThread();
+            rock.SetActive(false);
+            Steps(1);
+            rock.SetActive(true);
+            Steps(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A body gone for good leaves the wall untouched by it.
+        GameObject.Destroy(rock);
+        Steps(2);
+        var wallLog = Log(wall);
+        int wallEnters = wallLog.Count("enter");
+        Steps(10);
+        Assert.Equal(wallEnters, wallLog.Count("enter"));
+    }
 }

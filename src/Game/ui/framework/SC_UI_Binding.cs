@@ -45,6 +45,8 @@ public sealed class SC_UI_PropertySync
     public SC_UI_PropertyEndPoint Source;
     public SC_UI_PropertyEndPoint Destination;
     public Component? ObjectComponent;
+    private TypedCopier? _copier;
+    private PropertyInfo? _copiedFrom, _copiedTo;
 
     public SC_UI_PropertySync(SC_UI_PropertyEndPoint source, SC_UI_PropertyEndPoint destination, Component? objectComponent)
     {
@@ -57,7 +59,14 @@ public sealed class SC_UI_PropertySync
     {
         try
         {
-            Destination.SetValue(Source.GetValue());
+            if (!ReferenceEquals(_copiedFrom, Source.Property) || !ReferenceEquals(_copiedTo, Destination.Property))
+            {
+                _copiedFrom = Source.Property;
+                _copiedTo = Destination.Property;
+                _copier = TypedCopier.For(_copiedFrom, _copiedTo);
+            }
+            if (_copier != null) _copier.Copy(Source.PropertyOwner, Destination.PropertyOwner);
+            else Destination.SetValue(Source.GetValue());
         }
         catch (Exception ex)
         {
@@ -65,6 +74,49 @@ public sealed class SC_UI_PropertySync
                 "SC_UI_PropertySync: copying " + Source.PropertyName + " into " + Destination.PropertyName + " failed");
         }
     }
+}
+
+/// <summary>
+/// Copies one property into another of the same type through typed delegates, so a number shown every
+/// frame is not boxed on its way (the reflection path boxes each value it copies).
+/// </summary>
+internal abstract class TypedCopier
+{
+    public abstract void Copy(object source, object destination);
+
+    /// <summary>A copier for two readable/writable properties of one type on classes, else null (use reflection).</summary>
+    public static TypedCopier? For(PropertyInfo? source, PropertyInfo? destination)
+    {
+        var get = source?.GetGetMethod();
+        var set = destination?.GetSetMethod();
+        if (get == null || set == null || source!.PropertyType != destination!.PropertyType) return null;
+        var from = source.DeclaringType;
+        var to = destination.DeclaringType;
+        if (from == null || to == null || from.IsValueType || to.IsValueType || get.IsStatic || set.IsStatic) return null;
+        try
+        {
+            var type = typeof(TypedCopier<,,>).MakeGenericType(from, to, source.PropertyType);
+            return (TypedCopier)Activator.CreateInstance(type, get, set)!;
+        }
+        catch (Exception ex) when (ex is ArgumentException or TargetInvocationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+}
+
+internal sealed class TypedCopier<TSource, TDestination, TValue> : TypedCopier where TSource : class where TDestination : class
+{
+    private readonly Func<TSource, TValue> _get;
+    private readonly Action<TDestination, TValue> _set;
+
+    public TypedCopier(MethodInfo get, MethodInfo set)
+    {
+        _get = get.CreateDelegate<Func<TSource, TValue>>();
+        _set = set.CreateDelegate<Action<TDestination, TValue>>();
+    }
+
+    public override void Copy(object source, object destination) => _set((TDestination)destination, _get((TSource)source));
 }
 
 /// <summary>The live subscription of one binding to a view model's change announcements.</summary>

@@ -18,6 +18,7 @@ public class SC_UI_HUDLevelLocation : SC_UI_W_Widget
     [NonSerialized] public GameObject? ShipObject;
     [NonSerialized] public SC_SO_LevelData? CurrentLevel;
     [NonSerialized] private int _shownDistance = int.MinValue;
+    [NonSerialized] private readonly NumberTexts _distanceTexts = new();
     [NonSerialized] private readonly List<GameObject> _made = new();
 
     public void Init(GameObject? shipobject) => Init(shipobject, SC_AppInstance.Existing?.GetCurrentLevel());
@@ -113,6 +114,6 @@ public class SC_UI_HUDLevelLocation : SC_UI_W_Widget
         int distance = (int)MathF.Round(max - ship, MidpointRounding.AwayFromZero);
         if (distance == _shownDistance) return;
         _shownDistance = distance;
-        DistanceText.Text = (max - ship).ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        DistanceText.Text = _distanceTexts.Get(distance);
     }
 }
