@@ -101,8 +101,8 @@ class Bench:
         t0, t1 = self.run([self.floor, 'window', '540', '960', '1'], 'floor-start')
         self.add('floor start-to-exit', [t1 - t0])
 
-        # The idle front end (a first start), and its start-up.
-        launch, rows, waits = self.game_run('front-end', ['--fixed-dt', '0.0166667'], [
+        # The idle front end (a first start, real frame time as a player has it), and its start-up.
+        launch, rows, waits = self.game_run('front-end', [], [
             '1 wait state FE_MENU within 1800', '+0 wait scene S_UI_MENU within 1800',
             '+0 wait scene !S_UI_LOADING within 600', '+%d quit' % (SETTLE + count + 1)])
         menu, visible = waits[2], waits[3]

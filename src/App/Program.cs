@@ -77,6 +77,8 @@ public static class Program
         try
         {
             if (options.Seed is int seed) Rng.Reseed(seed);
+            // Synthesised sounds are kept between starts in the user's cache folder.
+            HorizonMiner.Engine.Audio.AudioMixer.DiskCache = new HorizonMiner.Engine.Audio.SoundCache(HorizonMiner.Engine.Audio.SoundCache.DefaultFolder());
             var script = files.Script;
             bool booted = options.Headless ? RunHeadless(options, script, folderLock) : RunWindow(options, script, folderLock);
             if (!booted) return 1;
@@ -91,6 +93,9 @@ public static class Program
         }
         finally
         {
+            // Sounds made this run reach the cache unless the disk is stuck.
+            HorizonMiner.Engine.Audio.AudioMixer.DiskCache?.WaitForWrites(TimeSpan.FromSeconds(3));
+            HorizonMiner.Engine.Audio.AudioMixer.DiskCache = null;
             if (file != null) Log.RemoveSink(file);
             Log.RemoveSink(console);
         }

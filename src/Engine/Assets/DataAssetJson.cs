@@ -15,7 +15,37 @@ namespace HorizonMiner.Engine.Assets;
 /// </summary>
 public static class DataAssetJson
 {
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    private static JsonSerializerOptions? _options;
+    private static readonly List<System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver> Resolvers = new();
+
+    /// <summary>The shared options (made at the first read, with the resolvers added before it).</summary>
+    public static JsonSerializerOptions Options
+    {
+        get
+        {
+            var o = Volatile.Read(ref _options);
+            if (o != null) return o;
+            lock (Resolvers)
+            {
+                _options ??= CreateOptions();
+                return _options;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds compiled (source-generated) metadata for the value types definitions hold, so they are read
+    /// without per-field reflection; types it does not know are still read by reflection. Add it before
+    /// the first definition is read.
+    /// </summary>
+    public static void AddTypeInfoResolver(System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver resolver)
+    {
+        lock (Resolvers)
+        {
+            if (_options != null) Log.Warning("DataAssetJson: a type resolver added after the first read is not used.");
+            else Resolvers.Add(resolver);
+        }
+    }
 
     [ThreadStatic] private static AssetImportContext? _context;
 
@@ -35,6 +65,9 @@ public static class DataAssetJson
         o.Converters.Add(new ColorJsonConverter());
         o.Converters.Add(new DataAssetReferenceConverterFactory());
         o.Converters.Add(new ExtraConverterFactory());
+        var chain = new List<System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver>(Resolvers)
+            { new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
+        o.TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(chain.ToArray());
         return o;
     }
 

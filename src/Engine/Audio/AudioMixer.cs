@@ -34,6 +34,9 @@ public sealed class AudioMixer
 
     private static readonly Dictionary<string, float[]> SynthCache = new(StringComparer.Ordinal);
 
+    /// <summary>Where synthesised sounds are kept between starts; none (synthesise every start) unless the host sets one.</summary>
+    public static SoundCache? DiskCache { get; set; }
+
     public AudioMixer(int maxVoices = 256)
     {
         var master = AddBus(MasterPath, null);
@@ -192,7 +195,9 @@ public sealed class AudioMixer
                 lock (SynthCache)
                 {
                     if (!SynthCache.TryGetValue(key, out samples!))
-                        SynthCache[key] = samples = SoundSynth.Render(def, SampleRate);
+                        SynthCache[key] = samples = DiskCache is { } disk
+                            ? disk.GetOrMake(key, SampleRate, () => SoundSynth.Render(def, SampleRate))
+                            : SoundSynth.Render(def, SampleRate);
                 }
             }
         }

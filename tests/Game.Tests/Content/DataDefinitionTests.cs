@@ -142,4 +142,24 @@ public class DataDefinitionTests
         Assert.ThrowsAny<System.Text.Json.JsonException>(() =>
             DataAssetJson.Read<SC_SO_TutorialStepData>("""{ "$type": "SC_SO_TutorialStepData", "ID": "step_nope", "TutorialTrigger": "Step_Nope" }"""));
     }
+
+    [Fact]
+    public void EveryDefinitionFieldsValue_IsReadWithCompiledMetadata()
+    {
+        // Start-up reads every shipped definition: a field type left out of the compiled context would be
+        // read by reflection again (slowly, and silently).
+        var missing = new List<string>();
+        var assemblies = new[] { typeof(GameCatalogue).Assembly, typeof(DataAsset).Assembly, typeof(ZentoVisualCommands.SC_VCController).Assembly };
+        foreach (var type in assemblies.SelectMany(a => a.GetTypes()).Where(t => typeof(DataAsset).IsAssignableFrom(t) && !t.IsAbstract))
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute), true)) continue;
+                    if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), true)) continue;
+                    // A definition in a field is a key or an inline definition: the reader's own converter.
+                    if (typeof(DataAsset).IsAssignableFrom(f.FieldType)) continue;
+                    if (SC_DataJsonContext.Default.GetTypeInfo(f.FieldType) == null) missing.Add(type.Name + "." + f.Name + ": " + f.FieldType);
+                }
+        Assert.Empty(missing.Distinct());
+    }
 }

@@ -63,6 +63,7 @@ public static class SC_DataImporters
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
         ContentFolderSource.RegisterImporter(new VoxelDataImporter());
         DataAssetJson.AddConverter(new SC_TutorialTriggerJsonConverter());
+        DataAssetJson.AddTypeInfoResolver(SC_DataJsonContext.Default);
     }
 
     private sealed class VoxelDataImporter : IAssetImporter

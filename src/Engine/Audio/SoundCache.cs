@@ -1,0 +1,173 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using HorizonMiner.Engine.Core;
+using HorizonMiner.Engine.Platform.Files;
+
+namespace HorizonMiner.Engine.Audio;
+
+/// <summary>
+/// Synthesised sounds kept on disk as PCM between starts (`$XDG_CACHE_HOME/HorizonMiner/sounds`), so a
+/// start does not synthesise every bank again. An entry is named by a hash of what made it: the sound's
+/// bank, name and whole recipe, the sample rate and the synthesiser build, so a changed recipe (or
+/// synthesiser) makes a new entry. Entries are never trusted: only regular files within the size cap are
+/// read, and one whose header, key, length, checksum or samples do not hold is made again and replaced.
+/// The folder is kept under <see cref="MaxFolderBytes"/> by dropping the oldest entries.
+/// </summary>
+public sealed class SoundCache
+{
+    public const string Extension = ".pcm";
+    private static readonly byte[] Magic = "HMPCM\u0001\0\0"u8.ToArray();
+    private const int HeaderBytes = 8 + 32 + 4 + 4;   // magic, key hash, sample rate, sample count
+    private const int ChecksumBytes = 32;
+    /// <summary>Longest sound an entry may hold (a minute of mono at 48 kHz).</summary>
+    public const int MaxSamples = 48000 * 60;
+    public const long MaxEntryBytes = HeaderBytes + MaxSamples * 4L + ChecksumBytes;
+    public long MaxFolderBytes { get; init; } = 64L * 1024 * 1024;
+
+    private readonly object _writeLock = new();
+    private static readonly byte[] Build = typeof(SoundSynth).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+
+    public SoundCache(string folder) { Folder = folder; }
+
+    public string Folder { get; }
+
+    /// <summary>The folder the desktop keeps caches in: $XDG_CACHE_HOME/HorizonMiner/sounds, else ~/.cache/HorizonMiner/sounds.</summary>
+    public static string DefaultFolder()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(root, "HorizonMiner", "sounds");
+    }
+
+    /// <summary>The kept samples for this key, or samples made now by <paramref name="make"/> (and kept for next time).</summary>
+    public float[] GetOrMake(string key, int sampleRate, Func<float[]> make)
+    {
+        var hash = Hash(key, sampleRate);
+        var path = Path.Combine(Folder, Convert.ToHexString(hash).ToLowerInvariant() + Extension);
+        var kept = TryRead(path, hash, sampleRate);
+        if (kept != null) return kept;
+        var samples = make();
+        // Kept off the main thread: the disk's flush must not hold up the start it speeds up next time.
+        if (samples.Length <= MaxSamples)
+        {
+            lock (_pendingLock)
+                _pending = _pending.ContinueWith(_ => Write(path, hash, sampleRate, samples), TaskScheduler.Default);
+        }
+        return samples;
+    }
+
+    private readonly object _pendingLock = new();
+    private Task _pending = Task.CompletedTask;
+
+    /// <summary>Waits until every entry made so far is on disk (or failed to be written); false when the time ran out first.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        Task pending;
+        lock (_pendingLock) pending = _pending;
+        return pending.Wait(timeout);
+    }
+
+    private static byte[] Hash(string key, int sampleRate)
+    {
+        var text = Encoding.UTF8.GetBytes(key);
+        var input = new byte[text.Length + Build.Length + 4];
+        text.CopyTo(input, 0);
+        Build.CopyTo(input, text.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(input.AsSpan(text.Length + Build.Length), sampleRate);
+        return SHA256.HashData(input);
+    }
+
+    private static float[]? TryRead(string path, byte[] hash, int sampleRate)
+    {
+        var read = UntrustedFile.Read(path, MaxEntryBytes);
+        if (read.Status == UntrustedReadStatus.Missing) return null;
+        string? problem = read.IsRead ? Check(read.Bytes, hash, sampleRate) : read.Error;
+        if (problem == null) return Samples(read.Bytes);
+        Log.Warning("SoundCache: " + path + " is not a usable entry (" + problem + "); it is made again.");
+        return null;
+    }
+
+    /// <summary>Why the bytes are not an entry for this key, or null when they are.</summary>
+    internal static string? Check(byte[] b, byte[] hash, int sampleRate)
+    {
+        if (b.Length < HeaderBytes + ChecksumBytes) return "too short";
+        if (!b.AsSpan(0, 8).SequenceEqual(Magic)) return "not a sound cache entry";
+        if (!b.AsSpan(8, 32).SequenceEqual(hash)) return "made for another sound";
+        if (BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40)) != sampleRate) return "another sample rate";
+        int count = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(44));
+        if (count < 0 || count > MaxSamples || b.Length != HeaderBytes + count * 4L + ChecksumBytes) return "a wrong length";
+        var sum = SHA256.HashData(b.AsSpan(0, HeaderBytes + count * 4));
+        if (!b.AsSpan(HeaderBytes + count * 4).SequenceEqual(sum)) return "a wrong checksum";
+        for (int i = 0; i < count; i++)
+        {
+            float s = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(HeaderBytes + i * 4));
+            if (!float.IsFinite(s) || MathF.Abs(s) > 16f) return "samples out of range";
+        }
+        return null;
+    }
+
+    private static float[] Samples(byte[] b)
+    {
+        int count = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(44));
+        var samples = new float[count];
+        for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(HeaderBytes + i * 4));
+        return samples;
+    }
+
+    internal static byte[] Encode(byte[] hash, int sampleRate, float[] samples)
+    {
+        var b = new byte[HeaderBytes + samples.Length * 4 + ChecksumBytes];
+        Magic.CopyTo(b, 0);
+        hash.CopyTo(b, 8);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(44), samples.Length);
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(HeaderBytes + i * 4), samples[i]);
+        SHA256.HashData(b.AsSpan(0, HeaderBytes + samples.Length * 4), b.AsSpan(HeaderBytes + samples.Length * 4));
+        return b;
+    }
+
+    private void Write(string path, byte[] hash, int sampleRate, float[] samples)
+    {
+        try
+        {
+            lock (_writeLock)
+            {
+                Directory.CreateDirectory(Folder);
+                // Whatever stands at the entry's name is replaced, never written through (a link, a folder is left alone).
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.LinkTarget != null) existing.Delete();
+                else if (UntrustedFile.KindOf(path) is FileKind.Other) File.Delete(path);
+                var bytes = Encode(hash, sampleRate, samples);
+                var result = DurableFile.Write(path, bytes);
+                if (result.Status != DurableWriteStatus.Written)
+                {
+                    Log.Warning("SoundCache: " + path + " could not be written: " + result.Error);
+                    return;
+                }
+                Trim(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning("SoundCache: " + path + " could not be written: " + ex.Message);
+        }
+    }
+
+    /// <summary>Drops the oldest entries (never the one just written) while the folder is over its cap.</summary>
+    private void Trim(string keep)
+    {
+        var entries = new DirectoryInfo(Folder).GetFiles("*" + Extension)
+            .Where(f => f.LinkTarget == null)
+            .OrderBy(f => f.LastWriteTimeUtc).ToList();
+        long total = entries.Sum(f => f.Length);
+        foreach (var f in entries)
+        {
+            if (total <= MaxFolderBytes) break;
+            if (string.Equals(f.FullName, Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
+            total -= f.Length;
+            f.Delete();
+        }
+    }
+}
