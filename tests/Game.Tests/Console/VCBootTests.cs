@@ -1,12 +1,12 @@
 using HorizonMiner.Engine.UI;
-using HorizonMiner.Game.Tests.UI.LevelSelect;
+using HorizonMiner.Game.Tests.UI.Menu;
 using ZentoVisualCommands;
 
 namespace HorizonMiner.Game.Tests.Console;
 
 /// <summary>The console in the game's own start: placed by the bootstrap scene, off in release builds.</summary>
 [Collection("Game")]
-public sealed class VCBootTests : FrontEndBoot
+public sealed class VCBootTests : MenuFixture
 {
     private bool OpenButtonDrawn() => UISystem.For(World).DrawList.Texts().Any(t => t.Contains(">_"));
 

@@ -6,7 +6,8 @@ namespace HorizonMiner.Game.Tests.UI.Footer;
 
 /// <summary>
 /// The footer of the shipped menu over the shipped hangar, booted from a save and played through the
-/// engine's input: buying a ship, and the back key over an open overlay.
+/// engine's input: the hangar ship's health rule, buying a ship, the level footer's start (the menu's
+/// own tests take its Back and the back key in the level select), and the back key over an overlay.
 /// </summary>
 [Collection("Game")]
 public class MetaFooterSceneTests : MenuFixture
@@ -30,6 +31,51 @@ public class MetaFooterSceneTests : MenuFixture
     {
         Tap((RectTransform)Menu.TabHeader!.GeneratedTabs()[1].Transform);
         Settle();
+    }
+
+    // ---- hangar ship ---------------------------------------------------------------------------------
+
+    public static TheoryData<float, string?, EMessageType, string?, string[], bool> HangarHealth => new()
+    {
+        // health fraction, box title, its type, the answer, tutorial triggers sent, the level select opens
+        { 0f, "Meta_Message_Title_ShipDestroyed", EMessageType.Error, "Message_Ok", new string[0], false },
+        { 0.3f, "Meta_Message_Title_ShipDamaged", EMessageType.Warning, "Message_Yes", new[] { "event_meta_shipselected" }, true },
+        { 0.3f, "Meta_Message_Title_ShipDamaged", EMessageType.Warning, "Message_No", new string[0], false },
+        { 0.5f, null, EMessageType.Standard, null, new[] { "event_meta_shipselected", "event_meta_level" }, true },
+        { 0.6f, null, EMessageType.Standard, null, new[] { "event_meta_shipselected", "event_meta_level" }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HangarHealth))]
+    public void HangarShip_SelectShip_GoesByItsHealth(float health, string? title, EMessageType type, string? answer, string[] triggers, bool levelSelect)
+    {
+        Boot(ships: new[] { Scout, Hauler }, edit: p => p.ShipData[0].Health = ShipData(Scout).Health * health);
+        Assert.Equal("Select Ship", MainCaption);
+        Assert.Equal(0f, MainButton.AnchoredPosition.X);
+        _triggers.Clear();
+
+        Tap(MainButton);
+        Assert.Equal(title, MessageTitle);
+        if (title != null)
+        {
+            Assert.Equal(type, MessageType);
+            PressMessage(answer!);
+        }
+        Settle();
+
+        Assert.Equal(triggers, _triggers.Where(t => t is "event_meta_shipselected" or "event_meta_level"));
+        Assert.Equal(levelSelect, IsOpen(EScene.S_UI_LEVELSELECT));
+        Assert.Equal(levelSelect ? EMetaState.LevelSelect : EMetaState.Hanger, Meta.GetMetaState());
+        if (levelSelect)
+        {
+            Assert.Equal(Scout, Profile.GetCurrentShip()!.ID);
+            // The level footer of the first level is in place, beside its Back button.
+            Assert.IsType<SC_UI_V_MetaLevelFooterViewModel>(Footer.MetaFooterViewModel);
+            Assert.Equal(Footer.MainButtonOffsetWhenNotCentral, MainButton.AnchoredPosition.X);
+            Assert.True(FooterPart("SecondaryButton").GameObject.ActiveSelf);
+            Assert.False(FooterPart("LeftToggle").GameObject.ActiveSelf || FooterPart("RightToggle").GameObject.ActiveSelf);
+        }
+        ExpectNoErrors();
     }
 
     // ---- shop ship -----------------------------------------------------------------------------------
@@ -87,7 +133,46 @@ public class MetaFooterSceneTests : MenuFixture
         Assert.Contains(LogSink.Messages(LogLevel.Warning), m => m.Contains("before the answer for " + Hauler));
     }
 
-    // ---- the back key ------------------------------------------------------------------------------
+    // ---- level footer and the back key -------------------------------------------------------------
+
+    private void ToLevelSelect()
+    {
+        Tap(MainButton);
+        Settle();
+        Assert.True(IsOpen(EScene.S_UI_LEVELSELECT));
+        Assert.IsType<SC_UI_V_MetaLevelFooterViewModel>(Footer.MetaFooterViewModel);
+    }
+
+    public static TheoryData<bool> Cinematics => new() { true, false };
+
+    /// <summary>With cinematics skipped the run opens at once; otherwise after the front end's outro, whose signal starts it.</summary>
+    [Theory]
+    [MemberData(nameof(Cinematics))]
+    public void StartMining_TappedTwice_StartsOneRunOnTheChosenLevel(bool skipCinematics)
+    {
+        Boot(editSettings: s => s.ShouldSkipCinematics = skipCinematics);
+        ToLevelSelect();
+        var level = Profile.GetCurrentLevel()!;
+        _triggers.Clear();
+        Tap(MainButton);
+        Tap(MainButton);
+        if (!skipCinematics)
+        {
+            // The outro plays first: the level select slides away and the menu hides, no run yet.
+            Host.StepSeconds(0.5f);
+            Assert.False(IsOpen(EScene.S_UI_LEVELSELECT));
+            Assert.False(IsOpen(EScene.S_G_MAIN));
+            Assert.True(Meta.CurrentActiveCarousel!.InCinematic);
+        }
+        Assert.True(Host.StepUntil(() => IsOpen(EScene.S_G_MAIN) && !Scenes.OpeningScenes, 3000));
+
+        Assert.Single(LoadedScenes, s => s == nameof(EScene.S_G_MAIN));
+        Assert.Equal(new[] { "event_meta_levelselected" }, _triggers.Where(t => t == "event_meta_levelselected"));
+        Assert.Equal(level.ID, Profile.GetActiveMetaLevelID());
+        Assert.Equal(level, Profile.GetCurrentLevel());
+        Assert.Equal(Scout, Profile.GetActiveMetaHangerShipID());
+        ExpectNoErrors();
+    }
 
     [Fact]
     public void BackKey_ClosesTheOpenOverlayFirst_ThenNothingInTheHangar()

@@ -1,31 +1,44 @@
 using System.Text.RegularExpressions;
 using HorizonMiner.Engine.UI;
+using HorizonMiner.Game.Tests.UI.Menu;
 
 namespace HorizonMiner.Game.Tests.UI.LevelSelect;
 
 /// <summary>
-/// The shipped level select over the booted front end, opened and handed its list the way the menu
-/// screen does it; levels chosen by tapping them.
+/// The shipped level select over the shipped menu, opened as the player opens it (Select Ship in the
+/// hangar's footer) and its levels chosen by tapping them.
 /// </summary>
 [Collection("Game")]
-public class LevelSelectSceneTests : FrontEndBoot
+public class LevelSelectSceneTests : MenuFixture
 {
-    private SC_UI_S_LevelScene Open(SC_UI_V_LevelContainerViewModel list)
+    private void BootAt(bool tutorialRunDone = true, EGraphicsQuality quality = EGraphicsQuality.Medium, int seed = 1234)
     {
-        Scenes.OpenScene(null, false, EScene.S_UI_LEVELSELECT);
-        Assert.True(Host.StepUntil(() => Scenes.IsSceneOpen(EScene.S_UI_LEVELSELECT) && !Scenes.OpeningScenes, 300));
-        var screen = LevelScene!;
-        screen.Init(list);
-        Host.StepSeconds(0.5f);
-        return screen;
+        Rng.Reseed(seed);
+        Boot(tutorial: t =>
+        {
+            if (tutorialRunDone) t.CompletedTutorialSections.AddRange(new[] { ETutorialSection.Meta_First, ETutorialSection.Game, ETutorialSection.Meta_Second });
+        }, editSettings: s => s.QualityModeIndex = (int)quality);
     }
 
-    private SC_UI_V_LevelContainerViewModel NewList()
+    private SC_UI_S_LevelScene? LevelScene =>
+        Scenes.IsSceneOpen(EScene.S_UI_LEVELSELECT) ? Scenes.GetRootObjectInScene(EScene.S_UI_LEVELSELECT)?.GetComponent<SC_UI_S_LevelScene>() : null;
+
+    private SC_UI_S_LevelScene Open()
     {
-        var list = new SC_UI_V_LevelContainerViewModel();
-        list.Init(Meta);
-        return list;
+        Tap((RectTransform)Menu.MetaFooter!.MainButtonRect!);
+        Assert.True(Host.StepUntil(() => LevelScene?.LevelContainer?.LevelItemObjects.Count > 0 && !Scenes.OpeningScenes, 300), "the level select did not open");
+        Settle(0.5f);
+        return LevelScene!;
     }
+
+    private void Close()
+    {
+        Tap((RectTransform)Menu.MetaFooter!.Transform.Find("UIPanel/SecondaryButton")!);
+        Assert.True(Host.StepUntil(() => !Scenes.IsSceneOpen(EScene.S_UI_LEVELSELECT) && !Scenes.ClosingScenes, 300));
+        Settle(0.5f);
+    }
+
+    private SC_UI_V_LevelContainerViewModel List => Menu.LevelContainerViewModel!;
 
     private static List<string> Names(SC_UI_S_LevelScene screen) =>
         screen.LevelContainer!.LevelItemObjects.Select(o => o.GetComponentInChildren<Label>()!.Text).ToList();
@@ -35,11 +48,10 @@ public class LevelSelectSceneTests : FrontEndBoot
     [Fact]
     public void BeforeTheTutorialRun_OnlyTheTutorialLevel_InItsOwnGroup()
     {
-        Boot(tutorialRunDone: false);
-        var list = NewList();
-        var screen = Open(list);
+        BootAt(tutorialRunDone: false);
+        var screen = Open();
 
-        var levels = list.GetAbilityViewModels().Select(v => v.GetLevelData()!.ID).ToList();
+        var levels = List.GetAbilityViewModels().Select(v => v.GetLevelData()!.ID).ToList();
         Assert.Equal(new[] { Profile.TutorialLevel!.ID }, levels);
         Assert.Single(screen.LevelContainer!.LevelItemObjects);
         var groups = screen.LevelContainer.EasyParent!.Parent!.Parent!;
@@ -50,26 +62,25 @@ public class LevelSelectSceneTests : FrontEndBoot
     [Fact]
     public void Names_ReadASAndThreeDigits_SameAtEveryOpening_NewOnTheNextVisit()
     {
-        Boot();
-        var list = NewList();
-        var screen = Open(list);
-        var first = Names(screen);
+        BootAt();
+        var first = Names(Open());
         Assert.InRange(first.Count, 3, 9);
         Assert.All(first, n => Assert.Matches(new Regex("^AS-[0-9]{3}$"), n));
 
-        Scenes.CloseScene(null, EScene.S_UI_LEVELSELECT);
-        Assert.True(Host.StepUntil(() => !Scenes.IsSceneOpen(EScene.S_UI_LEVELSELECT), 300));
-        Assert.Equal(first, Names(Open(list)));
+        Close();
+        Assert.Equal(first, Names(Open()));
 
-        var nextVisit = NewList();
+        // The next visit to the front end draws its own names.
+        var nextVisit = new SC_UI_V_LevelContainerViewModel();
+        nextVisit.Init(Meta);
         Assert.NotEqual(first, nextVisit.GetAbilityViewModels().Select(v => v.LevelNameString).ToList());
     }
 
     [Fact]
     public void RenderTexturesOff_ShowsTheLevelsPicture_NeverALoadingRing()
     {
-        Boot(quality: EGraphicsQuality.Medium);
-        var screen = Open(NewList());
+        BootAt(quality: EGraphicsQuality.Medium);
+        var screen = Open();
         var details = screen.LevelContainer!.LevelDetails!;
         var capture = Objects.FindObjectOfType<SC_AsteroidCaptureController>()!;
 
@@ -92,7 +103,7 @@ public class LevelSelectSceneTests : FrontEndBoot
     [Fact]
     public void RenderTexturesOn_EveryLevelsRockStaysWithinThePicture_WhileItTurns()
     {
-        Boot(quality: EGraphicsQuality.High);
+        BootAt(quality: EGraphicsQuality.High);
         var capture = Objects.FindObjectOfType<SC_AsteroidCaptureController>()!;
         var camera = capture.CaptureCamera!;
         int shown = 0;
@@ -126,9 +137,9 @@ public class LevelSelectSceneTests : FrontEndBoot
     [Fact]
     public void RenderTexturesOn_ShowsTheTurningAsteroidInFrontOfTheCaptureCamera_ARingWhileItLoads()
     {
-        Boot(quality: EGraphicsQuality.High);
-        var list = NewList();
-        var screen = Open(list);
+        BootAt(quality: EGraphicsQuality.High);
+        var list = List;
+        var screen = Open();
         var details = screen.LevelContainer!.LevelDetails!;
         var capture = Objects.FindObjectOfType<SC_AsteroidCaptureController>()!;
         int requests = 0;

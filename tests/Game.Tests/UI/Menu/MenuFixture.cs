@@ -28,11 +28,13 @@ public abstract class MenuFixture : GameFixture
     /// Writes the save (the given ships at full health and fuel unless edited) and the settings, then
     /// boots until the menu shows the first item with its footer ready.
     /// </summary>
-    protected void Boot(int credits = 1000, string[]? ships = null, Action<SC_PlayerProfileSave>? edit = null, Action<SC_TutorialSaveData>? tutorial = null)
+    protected void Boot(int credits = 1000, string[]? ships = null, Action<SC_PlayerProfileSave>? edit = null, Action<SC_TutorialSaveData>? tutorial = null,
+        Action<SC_SettingsSaveFile>? editSettings = null)
     {
         var settings = SC_SettingsSaveFile.Instance;
         settings.SetDefaultValues();
         settings.ShouldSkipCinematics = true;
+        editSettings?.Invoke(settings);
         Assert.True(settings.Save());
         SC_SettingsSaveFile.ResetForTests();
 
