@@ -16,12 +16,15 @@ internal sealed class CommandLineFiles
     public string DataFolder { get; private set; } = "";
     public FileLogSink? Log { get; private set; }
     public InputScript? Script { get; private set; }
+    public string? RecordAudio { get; private set; }
+    public string? RecordAudioBuses { get; private set; }
 
     /// <summary>Checks and opens what the options name; null with the one-line reason when one is bad.</summary>
     public static CommandLineFiles? Open(Options o, out string problem)
     {
         var files = new CommandLineFiles();
-        problem = files.CheckDataFolder(o.DataDir) ?? files.CheckScript(o.Script) ?? files.OpenLog(o.LogFile) ?? "";
+        problem = files.CheckDataFolder(o.DataDir) ?? files.CheckScript(o.Script) ?? files.CheckRecording(o)
+                  ?? files.OpenLog(o.LogFile) ?? "";
         if (problem.Length == 0) return files;
         files.Log?.Dispose();
         return null;
@@ -34,26 +37,40 @@ internal sealed class CommandLineFiles
             DataFolder = ApplicationState.DefaultDataPath();
             return null;
         }
-        string full;
-        try { full = Path.GetFullPath(option); }
+        var problem = Folder("--data-dir", option, out var full);
+        if (problem == null) DataFolder = full;
+        return problem;
+    }
+
+    /// <summary>The option's value as a full path, or the line saying why it is none.</summary>
+    private static string? FullPath(string name, string value, out string full)
+    {
+        try { full = Path.GetFullPath(value); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"--data-dir '{option}' is not a usable path: {ex.Message}";
+            full = "";
+            return $"{name} '{value}' is not a usable path: {ex.Message}";
         }
+        return null;
+    }
+
+    /// <summary>A folder the option names, made when missing; the line saying why not when it cannot be.</summary>
+    private static string? Folder(string name, string value, out string full)
+    {
+        if (FullPath(name, value, out full) is string bad) return bad;
         switch (UntrustedFile.KindOf(full))
         {
             case FileKind.Regular:
             case FileKind.Other:
-                return $"--data-dir {full} is a file, not a folder.";
+                return $"{name} {full} is a file, not a folder.";
             case FileKind.Missing:
                 try { Directory.CreateDirectory(full); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    return $"--data-dir {full} cannot be created: {ex.Message}";
+                    return $"{name} {full} cannot be created: {ex.Message}";
                 }
                 break;
         }
-        DataFolder = full;
         return null;
     }
 
@@ -80,15 +97,29 @@ internal sealed class CommandLineFiles
         }
     }
 
+    private string? CheckRecording(Options o)
+    {
+        if (o.RecordAudio != null)
+        {
+            if (FullPath("--record-audio", o.RecordAudio, out var full) is string bad) return bad;
+            if (UntrustedFile.KindOf(full) == FileKind.Directory) return $"--record-audio {full} is a folder, not a file.";
+            var folder = Path.GetDirectoryName(full);
+            if (folder != null && UntrustedFile.KindOf(folder) != FileKind.Directory)
+                return $"--record-audio {full}: its folder {folder} does not exist.";
+            RecordAudio = full;
+        }
+        if (o.RecordAudioBuses != null)
+        {
+            if (Folder("--record-audio-buses", o.RecordAudioBuses, out var full) is string bad) return bad;
+            RecordAudioBuses = full;
+        }
+        return null;
+    }
+
     private string? OpenLog(string? option)
     {
         if (option == null) return null;
-        string full;
-        try { full = Path.GetFullPath(option); }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"--log '{option}' is not a usable path: {ex.Message}";
-        }
+        if (FullPath("--log", option, out var full) is string bad) return bad;
         if (UntrustedFile.KindOf(full) == FileKind.Directory) return $"--log {full} is a folder, not a file.";
         var folder = Path.GetDirectoryName(full);
         if (folder != null && UntrustedFile.KindOf(folder) is FileKind.Regular or FileKind.Other)

@@ -19,6 +19,9 @@ public sealed class Options
     public string? CheckBlackFrames;
     /// <summary>--frame-stats: a CSV of every frame's work time, interval and CPU time (window only), for bench/.</summary>
     public string? FrameStats;
+    /// <summary>--record-audio: the master mix as a WAV file; --record-audio-buses: a folder with one per bus.</summary>
+    public string? RecordAudio;
+    public string? RecordAudioBuses;
     /// <summary>--window-size: the window's inner size in pixels; null picks one that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize;
     public bool Help;
@@ -37,6 +40,8 @@ public sealed class Options
           --seed N               seed for the random number generator
           --window-size WxH      open the window at W by H pixels (default: 540x960, smaller if the screen is)
           --frame-stats FILE     write every frame's work time, interval and CPU time as CSV (window mode)
+          --record-audio FILE    record the master mix as a 48 kHz WAV file (headless too)
+          --record-audio-buses DIR  record each mixing bus as a WAV file in DIR
           --check-screenshot FILE  exit 0 if the PNG shows a picture, 1 if it is blank or unreadable
           --check-black-frames DIR exit 0 if no PNG in DIR is all black, 1 if one is (or none is there)
           --help                 this text
@@ -74,6 +79,8 @@ public sealed class Options
                 case "--frame-stats": o.FrameStats = Value(); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
                 case "--check-black-frames": o.CheckBlackFrames = Value(); break;
+                case "--record-audio": o.RecordAudio = Value(); break;
+                case "--record-audio-buses": o.RecordAudioBuses = Value(); break;
                 case "--window-size": o.WindowSize = ParseSize(a, Value()); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new OptionsException("Unknown option '" + a + "'.");

@@ -80,7 +80,7 @@ public static class Program
             // Synthesised sounds are kept between starts in the user's cache folder.
             HorizonMiner.Engine.Audio.AudioMixer.DiskCache = new HorizonMiner.Engine.Audio.SoundCache(HorizonMiner.Engine.Audio.SoundCache.DefaultFolder());
             var script = files.Script;
-            bool booted = options.Headless ? RunHeadless(options, script, folderLock) : RunWindow(options, script, folderLock);
+            bool booted = options.Headless ? RunHeadless(options, files, folderLock) : RunWindow(options, files, folderLock);
             if (!booted) return 1;
             if (ScriptMissedAStep(script)) return 3;
             Log.Info("HorizonMiner: exited cleanly.");
@@ -101,12 +101,14 @@ public static class Program
         }
     }
 
-    private static bool RunHeadless(Options o, InputScript? script, DataFolderLock folderLock)
+    private static bool RunHeadless(Options o, CommandLineFiles files, DataFolderLock folderLock)
     {
+        var script = files.Script;
         // A headless run of a window size draws nothing, but its game surface is the one that window would show.
         var (width, height) = o.WindowSize is { } size ? Letterbox.SurfaceFor(size.Width, size.Height) : (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
         using var host = new HeadlessHost(new SystemClock(), width, height) { Script = script, AdvanceClockWithFrames = false };
         Prepare(host.World, folderLock, script);
+        using var recording = AudioRecording.Start(host.World, files.RecordAudio, files.RecordAudioBuses);
         if (o.Screenshot != null) Log.Warning("HorizonMiner: --screenshot needs the window; ignored with --headless.");
         if (!GameBoot.Start(host.World, o)) return false;
         float dt = o.FixedDt ?? HeadlessHost.DefaultDelta;
@@ -124,8 +126,9 @@ public static class Program
         return true;
     }
 
-    private static bool RunWindow(Options o, InputScript? script, DataFolderLock folderLock)
+    private static bool RunWindow(Options o, CommandLineFiles files, DataFolderLock folderLock)
     {
+        var script = files.Script;
         using var host = new RaylibWindowHost(new SystemClock(), o.WindowSize)
         {
             Script = script,
@@ -136,6 +139,7 @@ public static class Program
         };
         using var scene3D = Render3DPass.Register();
         Prepare(host.World, folderLock, script);
+        using var recording = AudioRecording.Start(host.World, files.RecordAudio, files.RecordAudioBuses);
         if (!GameBoot.Start(host.World, o)) return false;
         host.Run();
         return true;

@@ -62,6 +62,13 @@ public class AudioEmitter : Behaviour
 /// <summary>The ears of the mix: 3D events are attenuated and panned relative to this object.</summary>
 public class AudioListener : Behaviour
 {
+    /// <summary>
+    /// Angle off the forward at which a source is heard fully to one side, in degrees: 90 for ears in a
+    /// room; a camera's listener uses about its field of view, so what sits at the picture's edge is heard
+    /// at the side.
+    /// </summary>
+    public float FullPanDegrees = 90f;
+
     protected override void OnEnable()
     {
         AudioSystem.Require().Listener = this;

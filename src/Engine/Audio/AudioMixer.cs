@@ -5,8 +5,12 @@ namespace HorizonMiner.Engine.Audio;
 /// <summary>
 /// The software mixer: banks by name, the bus tree under "bus:/Master", events, instances and voices.
 /// <see cref="Render"/> fills an interleaved stereo float buffer at 48 kHz; the backend streams it to
-/// the device, tests read it. Everything runs on the main thread. Rendering allocates nothing: voices
-/// come from a fixed pool and every bus owns its block buffer.
+/// the device, tests read it. Voices sum into their buses, each bus applies its gain (trim, volume, mute,
+/// duck) and feeds its parent; the master feeds a look-ahead <see cref="Audio.Limiter"/>, and a last clamp
+/// guards the device. 3D events are panned by where they stand relative to the listener (level, a small
+/// delay and shading at the far ear). Everything runs on the main thread. Rendering allocates nothing:
+/// voices come from a fixed pool and every bus owns its block buffer. README.md beside this file has the
+/// whole signal path.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -17,6 +21,17 @@ public sealed class AudioMixer
 
     private const float BusRampSeconds = 0.02f;
     private const float LayerRampSeconds = 0.05f;
+    /// <summary>
+    /// A voice cut (an immediate stop, a restart of a playing instance) fades over this many frames (5 ms)
+    /// on its own after its instance has let it go: short enough to count as at once, long enough not to click.
+    /// </summary>
+    public const int DeclickFrames = 240;
+    /// <summary>The shortest fade of a voice that a bank unload ends (a declick for events without a fade).</summary>
+    public const float UnloadFadeSeconds = 0.05f;
+    /// <summary>The far ear hears a source fully to one side this much later (a head's width).</summary>
+    public const float MaxInterauralDelaySeconds = 0.00066f;
+    /// <summary>The far ear's shading of a source fully to one side: a gentle low-pass at this frequency.</summary>
+    public const float FarEarCutoffHz = 5000f;
 
     private readonly Dictionary<string, Bus> _buses = new(StringComparer.Ordinal);
     private readonly Bus[] _busesDeepFirst;
@@ -27,12 +42,14 @@ public sealed class AudioMixer
     private readonly Voice[] _voices;
     private readonly int[] _freeVoices;
     private int _freeCount;
+    private readonly int[] _tails;
+    private int _tailCount;
     private readonly List<EventInstance> _active = new(256);
     private readonly List<EventInstance> _attached = new(64);
     private readonly Random _rng = new(1234);
     private bool _warnedVoices;
 
-    private static readonly Dictionary<string, float[]> SynthCache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (float[], float[]?)> SynthCache = new(StringComparer.Ordinal);
 
     /// <summary>Where synthesised sounds are kept between starts; none (synthesise every start) unless the host sets one.</summary>
     public static SoundCache? DiskCache { get; set; }
@@ -49,6 +66,7 @@ public sealed class AudioMixer
         _busesDeepFirst = _buses.Values.OrderByDescending(b => b.Depth).ToArray();
         _voices = new Voice[maxVoices];
         _freeVoices = new int[maxVoices];
+        _tails = new int[maxVoices];
         for (int i = 0; i < maxVoices; i++) { _voices[i] = new Voice(); _freeVoices[i] = maxVoices - 1 - i; }
         _freeCount = maxVoices;
     }
@@ -62,6 +80,20 @@ public sealed class AudioMixer
     public Vector3 ListenerPosition { get; private set; }
     public Vector3 ListenerForward { get; private set; } = Vector3.UnitZ;
     public Vector3 ListenerUp { get; private set; } = Vector3.UnitY;
+    /// <summary>Angle off the listener's forward at which a source is fully to one side, in degrees.</summary>
+    public float ListenerFullPanDegrees { get; private set; } = 90f;
+
+    /// <summary>The master's limiter (after the master bus, before the final clamp).</summary>
+    public Limiter Limiter { get; } = new();
+
+    /// <summary>Records the master output and the buses while set (<c>--record-audio</c>).</summary>
+    public MixCapture? Capture { get; set; }
+
+    /// <summary>Called for every instance started (recordings note which sound began when).</summary>
+    public Action<EventInstance>? InstanceStarted { get; set; }
+
+    /// <summary>Samples the final clamp changed since the mixer was made (zero when the limiter holds).</summary>
+    public long ClampedSamples { get; private set; }
 
     private Bus AddBus(string path, Bus? parent)
     {
@@ -72,9 +104,10 @@ public sealed class AudioMixer
 
     public Bus? GetBus(string? path) => path != null && _buses.TryGetValue(path, out var b) ? b : null;
 
-    public void SetListener(Vector3 position, Vector3 forward, Vector3 up)
+    public void SetListener(Vector3 position, Vector3 forward, Vector3 up, float fullPanDegrees = 90f)
     {
         ListenerPosition = position;
+        ListenerFullPanDegrees = float.IsFinite(fullPanDegrees) ? Math.Clamp(fullPanDegrees, 1f, 180f) : 90f;
         if (forward.LengthSquared() > 1e-8f) ListenerForward = Vector3.Normalize(forward);
         if (up.LengthSquared() > 1e-8f) ListenerUp = Vector3.Normalize(up);
     }
@@ -122,6 +155,19 @@ public sealed class AudioMixer
             }
         if (file.Strings != null)
             foreach (var s in file.Strings) { _knownPaths.Add(s); bank.Strings.Add(s); }
+        if (file.Buses != null)
+            foreach (var trim in file.Buses)
+            {
+                var bus = GetBus(trim.Path);
+                if (bus == null) { Log.Warning($"Audio: bank \"{name}\" trims unknown bus \"{trim.Path}\""); continue; }
+                if (!float.IsFinite(trim.TrimDb) || trim.TrimDb is < -60f or > 12f)
+                {
+                    Log.Warning($"Audio: bank \"{name}\" trims bus \"{trim.Path}\" by {trim.TrimDb} dB, outside -60 to 12; ignored");
+                    continue;
+                }
+                bus.Trim = MathF.Pow(10f, trim.TrimDb / 20f);
+                bank.Trims.Add(bus);
+            }
         if (file.Events != null)
             foreach (var def in file.Events)
             {
@@ -141,14 +187,24 @@ public sealed class AudioMixer
         return AudioResult.Ok;
     }
 
-    /// <summary>Unloads a bank: its playing instances stop at once and all its instances become invalid.</summary>
+    /// <summary>
+    /// Unloads a bank: all its instances become invalid at once, and the ones still sounding fade out over
+    /// their event's fade (at least <see cref="UnloadFadeSeconds"/>) instead of being cut, so an unload is
+    /// never a click. A fade that was already running goes on.
+    /// </summary>
     public AudioResult UnloadBank(string name)
     {
         if (!_banks.Remove(name, out var bank)) return AudioResult.BankNotFound;
+        int unloadFade = (int)(UnloadFadeSeconds * SampleRate);
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var inst = _active[i];
-            if (inst.Desc!.BankName == name) StopNow(inst);
+            if (inst.Desc!.BankName != name) continue;
+            inst.Released = true;
+            if (!IsHeard(inst.Desc.Bus)) { StopNow(inst); continue; }
+            if (inst.State == PlaybackState.Stopping) continue;
+            inst.State = PlaybackState.Stopping;
+            inst.FadeStep = 1f / Math.Max(inst.Desc.FadeOutFrames, unloadFade);
         }
         // Paths stay known so a later request says "not loaded" rather than "unknown".
         foreach (var desc in bank.Events)
@@ -156,9 +212,18 @@ public sealed class AudioMixer
             desc.IsLoaded = false;
             _events.Remove(desc.Path);
         }
+        foreach (var bus in bank.Trims) bus.Trim = 1f;
         for (int i = _attached.Count - 1; i >= 0; i--)
             if (!_attached[i].IsValid) { _attached[i].IsAttachedListed = false; _attached.RemoveAt(i); }
         return AudioResult.Ok;
+    }
+
+    /// <summary>False when the bus or one above it is silent now (muted or at zero, its ramp done).</summary>
+    public static bool IsHeard(Bus bus)
+    {
+        for (var b = bus; b != null; b = b.Parent)
+            if (b.TargetGain == 0f && b.AppliedGain == 0f) return false;
+        return true;
     }
 
     private static Sound? Refuse(string bank, string id, string problem)
@@ -171,6 +236,7 @@ public sealed class AudioMixer
     {
         if (def == null) return Refuse(bank, id, "it is empty");
         float[] samples;
+        float[]? right = null;
         try
         {
             if (!string.IsNullOrEmpty(def.Wav))
@@ -194,10 +260,9 @@ public sealed class AudioMixer
                 string key = bank + "/" + id + "/" + System.Text.Json.JsonSerializer.Serialize(def, CacheKeyOptions);
                 lock (SynthCache)
                 {
-                    if (!SynthCache.TryGetValue(key, out samples!))
-                        SynthCache[key] = samples = DiskCache is { } disk
-                            ? disk.GetOrMake(key, SampleRate, () => SoundSynth.Render(def, SampleRate))
-                            : SoundSynth.Render(def, SampleRate);
+                    if (!SynthCache.TryGetValue(key, out var channels))
+                        SynthCache[key] = channels = DiskCache is { } disk ? Kept(disk, key, def) : SoundSynth.RenderChannels(def, SampleRate);
+                    (samples, right) = channels;
                 }
             }
         }
@@ -212,7 +277,20 @@ public sealed class AudioMixer
             ls = Math.Clamp((int)(def.Loop[0] * SampleRate), 0, samples.Length - 1);
             le = Math.Clamp((int)(def.Loop[1] * SampleRate), ls + 1, samples.Length);
         }
-        return new Sound(id, samples, ls, le);
+        return new Sound(id, samples, ls, le, right);
+    }
+
+    /// <summary>A sound from the disk cache; a stereo one is kept as its left channel followed by its right.</summary>
+    private static (float[], float[]?) Kept(SoundCache disk, string key, SoundDef def)
+    {
+        if (!SoundSynth.IsStereo(def)) return (disk.GetOrMake(key, SampleRate, () => SoundSynth.RenderChannels(def, SampleRate).Left), null);
+        var both = disk.GetOrMake(key + "/stereo", SampleRate, () =>
+        {
+            var (l, r) = SoundSynth.RenderChannels(def, SampleRate);
+            return [.. l, .. r!];
+        });
+        int n = both.Length / 2;
+        return (both[..n], both[n..]);
     }
 
     private static readonly System.Text.Json.JsonSerializerOptions CacheKeyOptions = new() { IncludeFields = true };
@@ -375,7 +453,7 @@ public sealed class AudioMixer
     internal AudioResult StartInstance(EventInstance inst)
     {
         var desc = inst.Desc!;
-        FreeVoices(inst);
+        FreeVoices(inst, declick: true);
         for (int j = 0; j < desc.Layers.Length; j++)
         {
             if (_freeCount == 0)
@@ -392,6 +470,7 @@ public sealed class AudioMixer
         }
         inst.State = PlaybackState.Playing;
         inst.FadeGain = 1f;
+        InstanceStarted?.Invoke(inst);
         if (inst.ActiveIndex < 0)
         {
             inst.ActiveIndex = _active.Count;
@@ -400,19 +479,24 @@ public sealed class AudioMixer
         return AudioResult.Ok;
     }
 
+    /// <summary>
+    /// Stops with the event's fade, or at once. A fade from a bus that is silent now (muted, as the pause
+    /// mutes the run's effects) would be heard only if the bus came back mid-fade, so it ends at once.
+    /// </summary>
     internal void StopInstance(EventInstance inst, StopMode mode)
     {
         if (inst.State == PlaybackState.Stopped) return;
         int fade = inst.Desc!.FadeOutFrames;
-        if (mode == StopMode.Immediate || fade <= 0) { StopNow(inst); return; }
+        if (!IsHeard(inst.Desc.Bus)) { StopNow(inst); return; }
+        if (mode == StopMode.Immediate || fade <= 0) { StopNow(inst, declick: true); return; }
         if (inst.State == PlaybackState.Stopping) return;
         inst.State = PlaybackState.Stopping;
         inst.FadeStep = 1f / fade;
     }
 
-    private void StopNow(EventInstance inst)
+    private void StopNow(EventInstance inst, bool declick = false)
     {
-        FreeVoices(inst);
+        FreeVoices(inst, declick);
         inst.State = PlaybackState.Stopped;
         int i = inst.ActiveIndex;
         if (i >= 0)
@@ -434,15 +518,17 @@ public sealed class AudioMixer
         inst.Attached = null;
     }
 
-    private void FreeVoices(EventInstance inst)
+    /// <summary>Lets go of the instance's voices; with <paramref name="declick"/> one still sounding fades out by itself first.</summary>
+    private void FreeVoices(EventInstance inst, bool declick = false)
     {
         for (int j = 0; j < inst.Voices.Length; j++)
         {
             int v = inst.Voices[j];
             if (v < 0) continue;
+            inst.Voices[j] = -1;
+            if (declick && _voices[v].BeginTail()) { _tails[_tailCount++] = v; continue; }
             _voices[v].Active = false;
             _freeVoices[_freeCount++] = v;
-            inst.Voices[j] = -1;
         }
     }
 
@@ -487,12 +573,15 @@ public sealed class AudioMixer
         {
             int n = Math.Min(BlockFrames, frames - done);
             RenderBlock(n);
-            var master = Master.Buffer;
             var dst = output.Slice(done * 2, n * 2);
+            Master.Buffer.AsSpan(0, n * 2).CopyTo(dst);
+            Limiter.Process(dst);
+            Capture?.Master(dst);
             for (int i = 0; i < dst.Length; i++)
             {
-                float s = master[i];
-                dst[i] = s > 1f ? 1f : s < -1f ? -1f : s;
+                float s = dst[i];
+                if (s > 1f) { dst[i] = 1f; ClampedSamples++; }
+                else if (s < -1f) { dst[i] = -1f; ClampedSamples++; }
             }
             done += n;
         }
@@ -519,6 +608,14 @@ public sealed class AudioMixer
 
         var right = Vector3.Cross(ListenerUp, ListenerForward);
         for (int i = 0; i < _active.Count; i++) MixInstance(_active[i], n, right);
+        for (int i = _tailCount - 1; i >= 0; i--)
+        {
+            int v = _tails[i];
+            if (_voices[v].MixTail(n)) continue;
+            _voices[v].Active = false;
+            _freeVoices[_freeCount++] = v;
+            _tails[i] = _tails[--_tailCount];
+        }
 
         for (int i = _active.Count - 1; i >= 0; i--)
         {
@@ -557,6 +654,7 @@ public sealed class AudioMixer
                 }
             }
             bus.Feed(n);
+            Capture?.Bus(bus, buf.AsSpan(0, n * 2));
             if (bus.Parent != null)
             {
                 var pb = bus.Parent.Buffer;
@@ -571,7 +669,8 @@ public sealed class AudioMixer
     private void MixInstance(EventInstance inst, int n, Vector3 right)
     {
         var desc = inst.Desc!;
-        float gainL = desc.Volume * inst.Volume, gainR = gainL;
+        float gain = desc.Volume * inst.Volume;
+        var place = VoicePlacement.Centre;
         if (desc.Is3D)
         {
             var d = inst.Position - ListenerPosition;
@@ -579,14 +678,11 @@ public sealed class AudioMixer
             float att = dist <= desc.MinDistance ? 1f
                 : dist >= desc.MaxDistance ? 0f
                 : 1f - (dist - desc.MinDistance) / (desc.MaxDistance - desc.MinDistance);
-            att *= att;
-            float pan = dist > 1e-4f ? Math.Clamp(Vector3.Dot(d / dist, right), -1f, 1f) : 0f;
-            gainL *= att * Math.Min(1f, 1f - pan);
-            gainR *= att * Math.Min(1f, 1f + pan);
+            gain *= att * att;
+            place = Place(d, dist, right);
         }
         if (inst.State == PlaybackState.Stopping) inst.FadeGain = Math.Max(0f, inst.FadeGain - inst.FadeStep * n);
-        gainL *= inst.FadeGain;
-        gainR *= inst.FadeGain;
+        gain *= inst.FadeGain;
         bool leaving = desc.EndParam >= 0 && inst.Params[desc.EndParam] >= 0.5f;
         var buf = desc.Bus.Buffer;
         float selectStep = n / (LayerRampSeconds * SampleRate);
@@ -598,10 +694,36 @@ public sealed class AudioMixer
             if (voice.Finished) continue;
             var layer = desc.Layers[j];
             voice.Select = MoveTowards(voice.Select, layer.IsSelected(inst.Params) ? 1f : 0f, selectStep);
-            float lg = layer.Volume * voice.Select * (layer.VolumeCurve?.Evaluate(inst.Params) ?? 1f);
+            float lg = gain * layer.Volume * voice.Select * (layer.VolumeCurve?.Evaluate(inst.Params) ?? 1f);
             float rate = layer.Pitch * voice.PitchScale * inst.Pitch * (layer.PitchCurve?.Evaluate(inst.Params) ?? 1f);
-            voice.Mix(buf, n, gainL * lg, gainR * lg, rate, layer.Loop && !leaving);
+            voice.Mix(buf, n, place.WithGain(lg), rate, layer.Loop && !leaving);
         }
+    }
+
+    /// <summary>
+    /// Where a source is heard: its angle off the listener's forward (in front and behind alike) pans it,
+    /// fully to one side at <see cref="ListenerFullPanDegrees"/>;
+    /// the far ear hears it up to <see cref="MaxInterauralDelaySeconds"/> later and a little duller. Level
+    /// alone would leave the two channels perfectly correlated, which a player hears as mono.
+    /// </summary>
+    private VoicePlacement Place(Vector3 d, float dist, Vector3 right)
+    {
+        if (dist <= 1e-4f) return VoicePlacement.Centre;
+        float x = Vector3.Dot(d, right), z = MathF.Abs(Vector3.Dot(d, ListenerForward));
+        float azimuth = MathF.Atan2(x, z) * (180f / MathF.PI);
+        float pan = Math.Clamp(azimuth / ListenerFullPanDegrees, -1f, 1f);
+        // The near ear stays at unity and the far one falls away (a sine law): a sound off to one side is
+        // never louder than in front, so panning adds no peaks to the mix.
+        float angle = (pan + 1f) * MathF.PI / 4f;
+        float gl = Math.Min(1f, MathF.Cos(angle) * MathF.Sqrt(2f)), gr = Math.Min(1f, MathF.Sin(angle) * MathF.Sqrt(2f));
+        float side = MathF.Abs(pan);
+        float delay = side * MaxInterauralDelaySeconds * SampleRate;
+        // One-pole coefficient: 1 passes everything; the far ear closes toward the cutoff with the pan.
+        float cutoff = 20000f + (FarEarCutoffHz - 20000f) * side;
+        float shade = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
+        return pan >= 0f
+            ? new VoicePlacement(gl, gr, delay, 0f, shade, 1f)
+            : new VoicePlacement(gl, gr, 0f, delay, 1f, shade);
     }
 
     private sealed class LoadedBank
@@ -610,7 +732,17 @@ public sealed class AudioMixer
         public string Name { get; }
         public List<EventDescription> Events { get; } = new();
         public List<string> Strings { get; } = new();
+        public List<Bus> Trims { get; } = new();
     }
+}
+
+/// <summary>How a voice is heard in each ear: gain, delay in frames and a one-pole shading (1 = none).</summary>
+internal readonly struct VoicePlacement(float gainL, float gainR, float delayL, float delayR, float shadeL, float shadeR)
+{
+    public static readonly VoicePlacement Centre = new(1f, 1f, 0f, 0f, 1f, 1f);
+    public readonly float GainL = gainL, GainR = gainR, DelayL = delayL, DelayR = delayR, ShadeL = shadeL, ShadeR = shadeR;
+    public bool IsPlain => DelayL == 0f && DelayR == 0f && ShadeL >= 1f && ShadeR >= 1f;
+    public VoicePlacement WithGain(float g) => new(GainL * g, GainR * g, DelayL, DelayR, ShadeL, ShadeR);
 }
 
 internal sealed class Voice
@@ -623,11 +755,17 @@ internal sealed class Voice
     public Sound Sound = null!;
     public double Pos;
     public int Delay;
-    public float GainL, GainR;
     public bool Fresh;
     public float Select;
     public float PitchScale = 1f;
+    private float _gainL, _gainR, _delayL, _delayR, _shadeL = 1f, _shadeR = 1f, _lowL, _lowR;
     private bool _looping;
+    private bool _wrapped;
+    // What the voice last mixed into, kept so a cut voice can fade by itself (a tail).
+    private float[]? _buffer;
+    private float _rate = 1f, _tailL, _tailR;
+    private bool _loop;
+    private int _tailLeft;
     private double _oldPos;
     private int _jumpLeft;
 
@@ -642,11 +780,38 @@ internal sealed class Voice
         Select = select;
         PitchScale = pitchScale;
         _looping = layer.Loop;
+        _wrapped = false;
         _jumpLeft = 0;
+        _lowL = _lowR = 0f;
+        _buffer = null;
+        _gainL = _gainR = 0f;
     }
 
-    public void Mix(float[] buf, int n, float toL, float toR, float rate, bool loop)
+    /// <summary>Starts fading out by itself; false when there is nothing to fade (not begun, over, or silent).</summary>
+    public bool BeginTail()
     {
+        if (_buffer == null || Fresh || Finished || Delay > 0 || (_gainL == 0f && _gainR == 0f)) return false;
+        _tailL = _gainL;
+        _tailR = _gainR;
+        _tailLeft = AudioMixer.DeclickFrames;
+        return true;
+    }
+
+    /// <summary>Mixes the next frames of a tail; false once it has faded out.</summary>
+    public bool MixTail(int n)
+    {
+        int left = Math.Max(0, _tailLeft - n);
+        float f = left / (float)AudioMixer.DeclickFrames;
+        Mix(_buffer!, n, new VoicePlacement(_tailL * f, _tailR * f, _delayL, _delayR, _shadeL, _shadeR), _rate, _loop);
+        _tailLeft = left;
+        return left > 0 && !Finished;
+    }
+
+    public void Mix(float[] buf, int n, in VoicePlacement to, float rate, bool loop)
+    {
+        _buffer = buf;
+        _rate = rate;
+        _loop = loop;
         var snd = Sound;
         if (_looping && !loop && snd.HasLoopRegion && snd.LoopEnd < snd.Samples.Length && Pos < snd.LoopEnd)
         {
@@ -662,46 +827,116 @@ internal sealed class Voice
             start = Delay;
             Delay = 0;
         }
-        if (Fresh) { GainL = toL; GainR = toR; Fresh = false; }
+        if (Fresh)
+        {
+            _gainL = to.GainL; _gainR = to.GainR;
+            _delayL = to.DelayL; _delayR = to.DelayR;
+            _shadeL = to.ShadeL; _shadeR = to.ShadeR;
+            Fresh = false;
+        }
+        int count = n - start;
+        // Everything ramps across the block, so a moving source neither clicks nor zips.
+        float gl = _gainL, gr = _gainR, dgl = (to.GainL - gl) / count, dgr = (to.GainR - gr) / count;
+        if (to.IsPlain && _delayL == 0f && _delayR == 0f && _shadeL >= 1f && _shadeR >= 1f)
+            MixPlain(buf, start, n, gl, gr, dgl, dgr, rate, loop);
+        else
+            MixPlaced(buf, start, n, to, gl, gr, dgl, dgr, rate, loop);
+        _gainL = to.GainL; _gainR = to.GainR;
+        _delayL = to.DelayL; _delayR = to.DelayR;
+        _shadeL = to.ShadeL; _shadeR = to.ShadeR;
+    }
+
+    private void MixPlain(float[] buf, int start, int n, float gl, float gr, float dgl, float dgr, float rate, bool loop)
+    {
+        var snd = Sound;
         var s = snd.Samples;
+        var sr = snd.Right;
         int len = s.Length;
         bool region = loop && snd.HasLoopRegion;
         double loopStart = region ? snd.LoopStart : 0, loopEnd = region ? snd.LoopEnd : len;
-        bool wrap = loop;
         double pos = Pos;
-        float gl = GainL, gr = GainR;
-        int count = n - start;
-        float dl = (toL - gl) / count, dr = (toR - gr) / count;
         for (int i = start; i < n; i++)
         {
-            if (wrap && pos >= loopEnd) pos -= loopEnd - loopStart;
+            if (loop && pos >= loopEnd) { pos -= loopEnd - loopStart; _wrapped = true; }
             if (pos >= len) { Finished = true; break; }
-            float v = Read(s, pos, wrap, loopStart);
+            float vl = Read(s, pos, loop, loopStart, loopEnd);
+            float vr = sr == null ? vl : Read(sr, pos, loop, loopStart, loopEnd);
             if (_jumpLeft > 0)
             {
                 float w = _jumpLeft / (float)JumpFrames;
-                v = v * (1f - w) + Read(s, _oldPos, false, 0) * w;
+                vl = vl * (1f - w) + Read(s, _oldPos, false, 0, len) * w;
+                vr = sr == null ? vl : vr * (1f - w) + Read(sr, _oldPos, false, 0, len) * w;
                 _oldPos += rate;
                 _jumpLeft--;
             }
-            gl += dl; gr += dr;
-            buf[2 * i] += v * gl;
-            buf[2 * i + 1] += v * gr;
+            gl += dgl; gr += dgr;
+            buf[2 * i] += vl * gl;
+            buf[2 * i + 1] += vr * gr;
+            pos += rate;
+            _lowL = vl; _lowR = vr;
+        }
+        Pos = pos;
+    }
+
+    private void MixPlaced(float[] buf, int start, int n, in VoicePlacement to, float gl, float gr, float dgl, float dgr, float rate, bool loop)
+    {
+        var snd = Sound;
+        var s = snd.Samples;
+        var sr = snd.Right ?? s;
+        int len = s.Length;
+        bool region = loop && snd.HasLoopRegion;
+        double loopStart = region ? snd.LoopStart : 0, loopEnd = region ? snd.LoopEnd : len;
+        int count = n - start;
+        float dl = _delayL, dr = _delayR, ddl = (to.DelayL - dl) / count, ddr = (to.DelayR - dr) / count;
+        float al = _shadeL, ar = _shadeR, dal = (to.ShadeL - al) / count, dar = (to.ShadeR - ar) / count;
+        double pos = Pos;
+        for (int i = start; i < n; i++)
+        {
+            if (loop && pos >= loopEnd) { pos -= loopEnd - loopStart; _wrapped = true; }
+            if (pos >= len) { Finished = true; break; }
+            dl += ddl; dr += ddr; al += dal; ar += dar;
+            float vl = ReadDelayed(s, pos, dl * rate, loop, loopStart, loopEnd);
+            float vr = ReadDelayed(sr, pos, dr * rate, loop, loopStart, loopEnd);
+            if (_jumpLeft > 0)
+            {
+                float w = _jumpLeft / (float)JumpFrames;
+                vl = vl * (1f - w) + ReadDelayed(s, _oldPos, dl * rate, false, 0, len) * w;
+                vr = vr * (1f - w) + ReadDelayed(sr, _oldPos, dr * rate, false, 0, len) * w;
+                _oldPos += rate;
+                _jumpLeft--;
+            }
+            _lowL += al * (vl - _lowL);
+            _lowR += ar * (vr - _lowR);
+            gl += dgl; gr += dgr;
+            buf[2 * i] += _lowL * gl;
+            buf[2 * i + 1] += _lowR * gr;
             pos += rate;
         }
         Pos = pos;
-        GainL = toL;
-        GainR = toR;
     }
 
-    private static float Read(float[] s, double pos, bool wrap, double loopStart)
+    /// <summary>The sample an ear hears <paramref name="back"/> frames of the sound behind the voice.</summary>
+    private float ReadDelayed(float[] s, double pos, double back, bool loop, double loopStart, double loopEnd)
+    {
+        double p = pos - back;
+        if (p < loopStart && loop && _wrapped) p += loopEnd - loopStart;
+        if (p < 0) return 0f;
+        return Read(s, p, loop, loopStart, loopEnd);
+    }
+
+    /// <summary>
+    /// The sound at a fractional position. While looping, the last sample of the loop interpolates toward
+    /// the loop's first, not toward the tail after it: at any pitch but 1 the wrap would otherwise click.
+    /// </summary>
+    private static float Read(float[] s, double pos, bool wrap, double loopStart, double loopEnd)
     {
         int len = s.Length;
         int i0 = (int)pos;
         if (i0 >= len) return 0f;
         float fr = (float)(pos - i0);
         float a = s[i0];
-        float b = i0 + 1 < len ? s[i0 + 1] : (wrap ? s[(int)loopStart] : 0f);
+        int next = i0 + 1;
+        float b = wrap && next >= (int)loopEnd ? s[(int)loopStart] : next < len ? s[next] : 0f;
         return a + (b - a) * fr;
     }
 }

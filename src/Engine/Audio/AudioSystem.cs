@@ -52,13 +52,14 @@ public sealed class AudioSystem : IWorldSystem
     public void OnPostLateUpdate()
     {
         // Without a listener component the main camera hears the scene.
-        Transform? ears = Listener.IsAlive() && Listener.IsActiveAndEnabled ? Listener.Transform : null;
+        var listener = Listener.IsAlive() && Listener.IsActiveAndEnabled ? Listener : null;
+        Transform? ears = listener?.Transform;
         if (ears == null)
         {
             var cam = Rendering.Camera.Main;
             if (cam.IsAlive()) ears = cam.Transform;
         }
-        if (ears != null) Mixer.SetListener(ears.Position, ears.Forward, ears.Up);
+        if (ears != null) Mixer.SetListener(ears.Position, ears.Forward, ears.Up, listener?.FullPanDegrees ?? 90f);
         Mixer.UpdateAttachments();
     }
 

@@ -18,7 +18,7 @@ public enum StopMode
 {
     /// <summary>Fades out over the event's fade-out time.</summary>
     AllowFadeOut,
-    /// <summary>Silent from the next rendered sample.</summary>
+    /// <summary>Stopped at once; what was sounding dies away within <see cref="AudioMixer.DeclickFrames"/> (5 ms) so the cut does not click.</summary>
     Immediate,
 }
 

@@ -13,6 +13,8 @@ public sealed class BankFile
     public List<EventDef>? Events;
     /// <summary>Paths this bank knows about without holding them (a strings bank).</summary>
     public List<string>? Strings;
+    /// <summary>The mix's authored bus levels (the master bank's), below the player's volumes; reset on unload.</summary>
+    public List<BusTrimDef>? Buses;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -25,6 +27,13 @@ public sealed class BankFile
 
     public static BankFile Parse(string json) =>
         JsonSerializer.Deserialize<BankFile>(json, Options) ?? throw new JsonException("The bank file is empty.");
+}
+
+public sealed class BusTrimDef
+{
+    public string Path = "";
+    /// <summary>Authored level of the bus in dB (-60 to 12); the player's volume multiplies it.</summary>
+    public float TrimDb;
 }
 
 public sealed class SoundDef
@@ -78,6 +87,10 @@ public sealed class PartDef
     /// <summary>Each repeat's frequency is multiplied by this (rising ratchets).</summary>
     public float RepeatFreqStep = 1f;
     public int Seed = 1;
+    /// <summary>Place of the part between left (-1) and right (1), equal power, unity in the centre.</summary>
+    public float Pan;
+    /// <summary>Stereo width 0..1: the part's two channels decorrelate until, at 1, they share nothing.</summary>
+    public float Width;
 
     // notes
     public int[][]? Chords;

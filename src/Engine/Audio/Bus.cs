@@ -1,8 +1,9 @@
 namespace HorizonMiner.Engine.Audio;
 
 /// <summary>
-/// A mixing bus. Its gain is its volume times its mute times any duck on it; a child's output passes
-/// through every bus above it, so volumes and mutes multiply down the tree. Gain changes ramp.
+/// A mixing bus. Its gain is its authored trim times the player's volume times its mute times any duck on
+/// it; a child's output passes through every bus above it, so gains multiply down the tree. Gain changes
+/// ramp. A muted bus keeps its voices running in time: mute never stops a voice.
 /// </summary>
 public sealed class Bus
 {
@@ -10,6 +11,7 @@ public sealed class Bus
     private readonly List<Bus> _children = new();
     private readonly List<FftTap> _taps = new();
     private float _volume = 1f;
+    private float _trim = 1f;
     private bool _mute;
 
     internal readonly float[] Buffer;
@@ -40,6 +42,13 @@ public sealed class Bus
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 4f) : 1f;
     }
 
+    /// <summary>The mix's authored level for this bus (linear; banks set it, see <see cref="BusTrimDef"/>).</summary>
+    public float Trim
+    {
+        get => _trim;
+        set => _trim = float.IsFinite(value) ? Math.Clamp(value, 0f, 4f) : 1f;
+    }
+
     public bool Mute
     {
         get => _mute;
@@ -47,7 +56,7 @@ public sealed class Bus
     }
 
     /// <summary>The gain this bus asks for now (ramps reach it within a few milliseconds).</summary>
-    public float TargetGain => (_mute ? 0f : _volume) * DuckCurrent;
+    public float TargetGain => (_mute ? 0f : _volume * _trim) * DuckCurrent;
 
     /// <summary>Product of the volumes and mutes from this bus up to the master.</summary>
     public float EffectiveVolume

@@ -1,18 +1,27 @@
 namespace HorizonMiner.Engine.Audio;
 
-/// <summary>A sound ready to play: mono samples at the mixer rate and an optional loop region.</summary>
+/// <summary>
+/// A sound ready to play: samples at the mixer rate, mono or stereo (a second channel for the right), and
+/// an optional loop region.
+/// </summary>
 public sealed class Sound
 {
-    public Sound(string name, float[] samples, int loopStart = -1, int loopEnd = -1)
+    public Sound(string name, float[] samples, int loopStart = -1, int loopEnd = -1, float[]? right = null)
     {
+        if (right != null && right.Length != samples.Length) throw new ArgumentException("both channels need the same length", nameof(right));
         Name = name;
         Samples = samples;
+        Right = right;
         LoopStart = loopStart;
         LoopEnd = loopEnd;
     }
 
     public string Name { get; }
+    /// <summary>The mono samples, or the left channel of a stereo sound.</summary>
     public float[] Samples { get; }
+    /// <summary>The right channel of a stereo sound; null for mono.</summary>
+    public float[]? Right { get; }
+    public bool IsStereo => Right != null;
     public int LoopStart { get; }
     public int LoopEnd { get; }
     public bool HasLoopRegion => LoopEnd > LoopStart && LoopStart >= 0;

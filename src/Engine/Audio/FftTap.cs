@@ -68,7 +68,8 @@ public sealed class FftTap
         return _spectrum;
     }
 
-    private static void Transform(float[] re, float[] im)
+    /// <summary>In-place radix-2 FFT of a power-of-two length (the tap's own, and the measuring tools').</summary>
+    public static void Transform(float[] re, float[] im)
     {
         int n = re.Length;
         for (int i = 1, j = 0; i < n; i++)

@@ -42,7 +42,8 @@ public static class SoundRecipeBounds
         }
         if (!(length <= MaxSeconds)) return $"it would last {Seconds(length)}, more than {Seconds(MaxSeconds)}";
 
-        foreach (var part in parts) work += WorkSeconds(part, length, def.Bpm);
+        // A part with stereo width is rendered twice.
+        foreach (var part in parts) work += WorkSeconds(part, length, def.Bpm) * (part.Width > 0f ? 2 : 1);
         if (!(work <= MaxWorkSeconds)) return $"its parts would render {Seconds((float)work)} of tones, more than {Seconds(MaxWorkSeconds)}";
 
         if (def.Loop != null)
@@ -68,6 +69,7 @@ public static class SoundRecipeBounds
         ?? In("q", p.Q, 0f, 100f) ?? In("drive", p.Drive, 0f, 100f)
         ?? (p.Repeat != 0 ? In("repeat", p.Repeat, MinRepeatSeconds, MaxSeconds) : null)
         ?? In("repeatFreqStep", p.RepeatFreqStep, 0.01f, 4f)
+        ?? In("pan", p.Pan, -1f, 1f) ?? In("width", p.Width, 0f, 1f)
         ?? (p.Type == "notes" ? NotesProblem(p) : null);
 
     private static string? NotesProblem(PartDef p)

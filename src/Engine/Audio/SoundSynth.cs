@@ -5,38 +5,114 @@ public static class SoundSynth
 {
     public const float MaxPeak = 0.98f;
 
-    /// <summary>Renders a recipe within <see cref="SoundRecipeBounds"/>; one outside them is refused with the reason.</summary>
+    /// <summary>Renders a recipe within <see cref="SoundRecipeBounds"/> to mono (a stereo recipe is folded down).</summary>
     public static float[] Render(SoundDef def, int sampleRate)
+    {
+        var (left, right) = RenderChannels(def, sampleRate);
+        if (right == null) return left;
+        for (int i = 0; i < left.Length; i++) left[i] = 0.5f * (left[i] + right[i]);
+        return left;
+    }
+
+    /// <summary>True when the recipe renders two channels: a part of it is panned or has width.</summary>
+    public static bool IsStereo(SoundDef def) => def.Parts != null && def.Parts.Exists(p => p != null && (p.Pan != 0f || p.Width > 0f));
+
+    /// <summary>
+    /// Renders a recipe within <see cref="SoundRecipeBounds"/>; one outside them is refused with the reason.
+    /// A recipe with a part that is panned or has width renders two channels; otherwise the right is null.
+    /// </summary>
+    public static (float[] Left, float[]? Right) RenderChannels(SoundDef def, int sampleRate)
     {
         if (SoundRecipeBounds.Problem(def) is string problem) throw new InvalidDataException(problem);
         float duration = Math.Max(def.Duration, 0.001f);
+        bool stereo = IsStereo(def);
         if (def.Parts != null)
             foreach (var p in def.Parts)
                 if (p.Type == "notes") duration = Math.Max(duration, NotesEnd(p, def.Bpm));
-        var buf = new float[Math.Max(1, (int)(duration * sampleRate))];
+        int length = Math.Max(1, (int)(duration * sampleRate));
+        var left = new float[length];
+        var right = stereo ? new float[length] : null;
+        float[]? a = null, b = null;
         if (def.Parts != null)
             foreach (var p in def.Parts)
             {
-                if (p.Type == "notes") RenderNotes(buf, p, def.Bpm, sampleRate);
-                else RenderRepeats(buf, p, sampleRate);
+                if (right == null)
+                {
+                    RenderPart(left, p, def.Bpm, sampleRate, false);
+                    continue;
+                }
+                // A part with width is rendered twice, the second time decorrelated (another noise seed,
+                // oscillators a quarter cycle on), and spread as mid and side: the two channels' correlation
+                // is cos(width * 90 degrees). A pan then places it with equal power, unity in the centre.
+                a ??= new float[length];
+                Array.Clear(a);
+                RenderPart(a, p, def.Bpm, sampleRate, false);
+                float spread = p.Width * MathF.PI / 4f, mid = MathF.Cos(spread), side = MathF.Sin(spread);
+                if (side > 0f)
+                {
+                    b ??= new float[length];
+                    Array.Clear(b);
+                    RenderPart(b, p, def.Bpm, sampleRate, true);
+                }
+                float angle = (p.Pan + 1f) * MathF.PI / 4f;
+                float gl = MathF.Cos(angle) * MathF.Sqrt(2f), gr = MathF.Sin(angle) * MathF.Sqrt(2f);
+                for (int i = 0; i < length; i++)
+                {
+                    float m = a[i] * mid, sd = side > 0f ? b![i] * side : 0f;
+                    left[i] += (m + sd) * gl;
+                    right[i] += (m - sd) * gr;
+                }
             }
-        if (def.Gain != 1f)
-            for (int i = 0; i < buf.Length; i++) buf[i] *= def.Gain;
-        if (def.Loop is { Length: 2 }) SmoothLoop(buf, def.Loop[0], def.Loop[1], sampleRate);
+        Finish(left, def, sampleRate);
+        if (right != null) Finish(right, def, sampleRate);
         // A recipe that overshoots is brought back under full scale rather than clipped in the mix.
+        float peak = PeakOf(left);
+        if (right != null) peak = Math.Max(peak, PeakOf(right));
+        if (peak > 1f)
+        {
+            Scale(left, MaxPeak / peak);
+            if (right != null) Scale(right, MaxPeak / peak);
+        }
+        return (left, right);
+    }
+
+    private static void RenderPart(float[] buf, PartDef p, float bpm, int sr, bool decorrelated)
+    {
+        if (p.Type == "notes") RenderNotes(buf, p, bpm, sr, decorrelated);
+        else RenderRepeats(buf, p, sr, decorrelated);
+    }
+
+    private static void Finish(float[] buf, SoundDef def, int sr)
+    {
+        if (def.Gain != 1f) Scale(buf, def.Gain);
+        if (def.Loop is { Length: 2 }) SmoothLoop(buf, def.Loop[0], def.Loop[1], sr);
+    }
+
+    private static float PeakOf(float[] buf)
+    {
         float peak = 0;
         foreach (var v in buf) peak = Math.Max(peak, Math.Abs(v));
-        if (peak > 1f)
-            for (int i = 0; i < buf.Length; i++) buf[i] *= MaxPeak / peak;
-        return buf;
+        return peak;
+    }
+
+    private static void Scale(float[] buf, float g)
+    {
+        for (int i = 0; i < buf.Length; i++) buf[i] *= g;
     }
 
     private static float NotesEnd(PartDef p, float bpm) =>
         p.Start + (p.Chords?.Length ?? 0) * p.BeatsPerChord * 60f / bpm;
 
-    private static void RenderRepeats(float[] buf, PartDef p, int sr)
+    // The decorrelated copy's noise seed and oscillator phase.
+    private const uint SideSeed = 7919;
+    private const double SidePhase = 0.25;
+
+    private static NoiseSource Noise(PartDef p, bool decorrelated) =>
+        new((uint)Math.Max(1, p.Seed) + (decorrelated ? SideSeed : 0u));
+
+    private static void RenderRepeats(float[] buf, PartDef p, int sr, bool decorrelated)
     {
-        var rng = new NoiseSource((uint)Math.Max(1, p.Seed));
+        var rng = Noise(p, decorrelated);
         float length = p.Length > 0 ? p.Length : buf.Length / (float)sr - p.Start;
         float freq = p.Freq, freqEnd = p.FreqEnd > 0 ? p.FreqEnd : p.Freq;
         for (int r = 0; ; r++)
@@ -44,17 +120,17 @@ public static class SoundSynth
             float start = p.Start + r * p.Repeat;
             int s0 = (int)(start * sr);
             if (s0 >= buf.Length) break;
-            RenderTone(buf, s0, (int)(length * sr), p, freq, freqEnd, ref rng, sr);
+            RenderTone(buf, s0, (int)(length * sr), p, freq, freqEnd, ref rng, sr, decorrelated);
             if (p.Repeat <= 0) break;
             freq *= p.RepeatFreqStep;
             freqEnd *= p.RepeatFreqStep;
         }
     }
 
-    private static void RenderNotes(float[] buf, PartDef p, float bpm, int sr)
+    private static void RenderNotes(float[] buf, PartDef p, float bpm, int sr, bool decorrelated)
     {
         if (p.Chords == null || p.Chords.Length == 0) return;
-        var rng = new NoiseSource((uint)Math.Max(1, p.Seed));
+        var rng = Noise(p, decorrelated);
         float beat = 60f / bpm;
         int[] pattern = p.Pattern is { Length: > 0 } ? p.Pattern : new[] { 0, 1, 2, 1 };
         for (int c = 0; c < p.Chords.Length; c++)
@@ -68,7 +144,7 @@ public static class SoundSynth
                 foreach (int note in chord)
                 {
                     float f = MidiToHz(note + p.Transpose);
-                    RenderTone(buf, (int)(chordStart * sr), (int)(len * sr), p, f, f, ref rng, sr);
+                    RenderTone(buf, (int)(chordStart * sr), (int)(len * sr), p, f, f, ref rng, sr, decorrelated);
                 }
                 continue;
             }
@@ -81,21 +157,21 @@ public static class SoundSynth
                 int note = chord[idx % chord.Length] + 12 * (idx / chord.Length) + p.Transpose;
                 float f = MidiToHz(note);
                 float t = chordStart + k * p.Step * beat;
-                RenderTone(buf, (int)(t * sr), (int)(noteLen * sr), p, f, f, ref rng, sr);
+                RenderTone(buf, (int)(t * sr), (int)(noteLen * sr), p, f, f, ref rng, sr, decorrelated);
             }
         }
     }
 
     public static float MidiToHz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    private static void RenderTone(float[] buf, int start, int len, PartDef p, float f0, float f1, ref NoiseSource rng, int sr)
+    private static void RenderTone(float[] buf, int start, int len, PartDef p, float f0, float f1, ref NoiseSource rng, int sr, bool decorrelated)
     {
         len = Math.Min(len, buf.Length - start);
         if (len <= 0) return;
         var filter = new Biquad();
         bool hasFilter = p.Filter != null;
         float cut0 = p.Cutoff, cut1 = p.CutoffEnd > 0 ? p.CutoffEnd : p.Cutoff;
-        double phase = 0, phase2 = 0, brown = 0;
+        double phase = decorrelated ? SidePhase : 0, phase2 = decorrelated ? SidePhase * 3 : 0, brown = 0;
         float detune = MathF.Pow(2f, p.Detune / 1200f);
         float invLen = 1f / len;
         int wave = p.Wave switch { "noise" => 1, "brown" => 2, "square" => 3, "pulse" => 4, "saw" => 5, "triangle" => 6, _ => 0 };

@@ -63,6 +63,13 @@ internal static class AudioFixture
         return buf;
     }
 
+    /// <summary>
+    /// Renders the limiter's look-ahead and a cut voice's 5 ms declick, after which the output shows what
+    /// the mix did at the call.
+    /// </summary>
+    public static void Settle(AudioMixer m) =>
+        m.Render(new float[(m.Limiter.LatencyFrames + AudioMixer.DeclickFrames + AudioMixer.BlockFrames) * 2]);
+
     public static float Rms(float[] stereo, int channel = 0)
     {
         double sum = 0;

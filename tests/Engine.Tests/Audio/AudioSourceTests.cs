@@ -39,6 +39,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         _source.Play();
         Assert.True(_source.IsPlaying);
+        Settle(_mixer);
         Assert.Equal(ToneRms, Rms(Render(_mixer, 0.2f)), 3);
         Render(_mixer, 0.1f);
         Assert.False(_source.IsPlaying);
@@ -55,6 +56,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(ToneRms, Rms(Render(_mixer, 0.2f)), 2);
         _source.Stop();
         Assert.False(_source.IsPlaying);
+        Settle(_mixer);
         Assert.Equal(0f, Peak(Render(_mixer, 0.1f)));
     }
 
@@ -93,6 +95,7 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(ToneRms, Rms(Render(_mixer, 0.1f)), 3);
         _source.Volume = 0.5f;
         _source.Play();
+        Settle(_mixer);
         Assert.Equal(0.25f * ToneRms, Rms(Render(_mixer, 0.2f)), 3);
         Render(_mixer, 0.1f);
         Assert.False(_source.IsPlaying);

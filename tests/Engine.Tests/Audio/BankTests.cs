@@ -12,7 +12,7 @@ public class BankTests
         """;
 
     [Fact]
-    public void Loading_StopsNothing_Unloading_StopsAndInvalidatesThatBanksInstances()
+    public void Loading_StopsNothing_Unloading_InvalidatesThatBanksInstances_AndFadesThemOut()
     {
         var m = new AudioMixer();
         m.LoadBank("Meta", Bank("event:/Meta/Loop", 750));
@@ -30,15 +30,32 @@ public class BankTests
         Assert.True(game.IsValid);
         Assert.Equal(AudioResult.InvalidHandle, meta.Start());
         var tap = m.Master.AddFftTap();
-        Render(m, 0.1f);
+        // The unloaded loop fades over its event's fade (0.25 s) rather than stopping dead: a cut is a click.
+        Settle(m);
+        var fading = Render(m, 0.05f);
+        Assert.True(tap.GetSpectrum()[Bin(750)] > 0.1f, $"still fading: {tap.GetSpectrum()[Bin(750)]}");
+        Assert.True(MaxBend(fading) < 0.15f, $"the fade has no step: {MaxBend(fading)}");
+        Render(m, 0.25f);
         Assert.True(tap.GetSpectrum()[Bin(750)] < 0.001f);
         Assert.True(tap.GetSpectrum()[Bin(3000)] > 0.4f);
+        Assert.Equal(1, m.ActiveInstanceCount);
         Assert.False(m.CreateInstance("event:/Meta/Loop").IsValid);
         Assert.Equal(AudioResult.BankNotFound, m.UnloadBank("Meta"));
 
         Assert.Equal(AudioResult.Ok, m.LoadBank("Meta", Bank("event:/Meta/Loop", 750)));
         Assert.True(m.CreateInstance("event:/Meta/Loop").IsValid);
         Assert.Equal(AudioResult.BankAlreadyLoaded, m.LoadBank("Meta", Bank("event:/Meta/Loop", 750)));
+    }
+
+    /// <summary>
+    /// The largest second difference of either channel: a step shows as a bend as large as the step, while
+    /// the 3 kHz loop of these banks bends by at most 0.08.
+    /// </summary>
+    private static float MaxBend(float[] stereo)
+    {
+        float bend = 0;
+        for (int i = 4; i < stereo.Length; i++) bend = Math.Max(bend, Math.Abs(stereo[i] - 2 * stereo[i - 2] + stereo[i - 4]));
+        return bend;
     }
 
     [Fact]

@@ -78,6 +78,7 @@ public class StopAndInstanceTests
         a.Start(); b.Start();
         Render(m, 0.1f);
         Assert.Equal(AudioResult.Ok, m.Master.StopAllEvents(mode));
+        Settle(m);
         var first = Render(m, 0.01f);
         if (mode == StopMode.Immediate) Assert.Equal(0f, Peak(first));
         else Assert.True(Peak(first) > 0.2f, "a fading stop starts from the current level");

@@ -56,6 +56,9 @@ public sealed class CommandLineTests : IDisposable
         { "script is a folder", new[] { "--script", "{dir}/a-folder" }, new[] { "--script", "{dir}/a-folder", "is a folder" } },
         { "script is a pipe", new[] { "--script", "{dir}/a-pipe" }, new[] { "--script", "{dir}/a-pipe", "not a regular file" } },
         { "script with a bad line", new[] { "--script", "{dir}/bad.script" }, new[] { "--script", "{dir}/bad.script:3:", "unknown command 'jump'" } },
+        { "recording is a folder", new[] { "--record-audio", "{dir}/a-folder" }, new[] { "--record-audio", "{dir}/a-folder", "is a folder, not a file" } },
+        { "recording in no folder", new[] { "--record-audio", "{dir}/none/mix.wav" }, new[] { "--record-audio", "{dir}/none", "does not exist" } },
+        { "bus recordings in a file", new[] { "--record-audio-buses", "{dir}/a-file" }, new[] { "--record-audio-buses", "{dir}/a-file", "is a file, not a folder" } },
         { "option without its value", new[] { "--frames" }, new[] { "--frames needs a value" } },
         { "unknown option", new[] { "--frobnicate" }, new[] { "'--frobnicate'" } },
     };
@@ -70,6 +73,25 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(errors);
         Assert.StartsWith("HorizonMiner: ", line);
         foreach (var part in said) Assert.Contains(part.Replace("{dir}", _dir), line);
+    }
+
+    [Fact]
+    public void RecordAudio_WritesTheMixAndEachBus_AsLongAsTheRun_WithMarkersOfWhatHappened()
+    {
+        // 600 steps of 0.02 s: the boot, the run's loading and its intro.
+        var (code, _) = RunInProcess("--headless", "--initial-state", "GAME_INIT", "--frames", "600", "--fixed-dt", "0.02",
+                                     "--data-dir", P("data"), "--record-audio", P("mix.wav"), "--record-audio-buses", P("buses"));
+        Assert.Equal(0, code);
+        var master = HorizonMiner.AudioReport.Capture.Read(P("mix.wav"));
+        Assert.Equal(48000, master.SampleRate);
+        Assert.Equal(600 * 0.02, master.Seconds, 1);
+        foreach (var bus in new[] { "Master", "Music", "SFX", "SFXGame", "Ambience", "VO" })
+            Assert.Equal(master.Frames, HorizonMiner.AudioReport.Capture.Read(P("buses/" + bus + ".wav")).Frames);
+        var markers = HorizonMiner.AudioReport.Markers.Read(P("mix.markers.tsv"));
+        Assert.Contains(markers.Lines, m => m.Kind == "state" && m.Value == "GAME_START");
+        Assert.Contains(markers.Lines, m => m.Kind == "loaded" && m.Value == "S_G_MAIN");
+        Assert.Equal(markers.Lines.Select(m => m.At).Order(), markers.Lines.Select(m => m.At));
+        Assert.Equal(File.ReadAllLines(P("mix.markers.tsv")), File.ReadAllLines(P("buses/markers.tsv")));
     }
 
     // ---- real processes ---------------------------------------------------------------------------

@@ -245,7 +245,7 @@ public class AudioSourceExtensionTests : GameFixture
     [Fact]
     public void PlayClip_OfAnotherClip_ReplacesTheOnePlaying()
     {
-        _source.PlayClip(Level("loud", 0.8f), true);
+        _source.PlayClip(Level("loud", 0.6f), true);
         Heard(0.05f);
         _source.PlayClip(Level("soft", 0.2f));
         Assert.True(_source.Loop, "the short form keeps the source's loop flag");

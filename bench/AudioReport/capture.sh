@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Records the scripted runs of scripts/ headless (the master mix and every bus) and measures each one.
+# Usage: bench/AudioReport/capture.sh [OUT_DIR] [SCRIPT_NAME...]   (default: /tmp/horizonminer-mix, all scripts)
+# Writes OUT_DIR/NAME.wav, NAME.markers.tsv, NAME/buses/*.wav, NAME.report.txt and, when sox is installed,
+# NAME.spectrogram.png of the master.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out="${1:-/tmp/horizonminer-mix}"
+shift || true
+names=("$@")
+if [ ${#names[@]} -eq 0 ]; then for s in bench/AudioReport/scripts/*.script; do names+=("$(basename "$s" .script)"); done; fi
+mkdir -p "$out"
+dotnet build src/App -nologo -v q >/dev/null
+dotnet build bench/AudioReport -nologo -v q >/dev/null
+for name in "${names[@]}"; do
+  script="bench/AudioReport/scripts/$name.script"
+  options=$(sed -n 's/^# options: //p' "$script")
+  rm -rf "$out/$name" "$out/$name.wav" "$out/$name.markers.tsv"
+  mkdir -p "$out/$name"
+  # shellcheck disable=SC2086
+  dotnet run --project src/App --no-build -- --headless $options --data-dir "$out/$name/data" --script "$script" \
+    --log "$out/$name.log" --record-audio "$out/$name.wav" --record-audio-buses "$out/$name/buses" >/dev/null
+  dotnet run --project bench/AudioReport --no-build -- capture "$out/$name.wav" --buses "$out/$name/buses" > "$out/$name.report.txt"
+  if command -v sox >/dev/null; then
+    sox "$out/$name.wav" -n remix 1,2 spectrogram -x 1800 -Y 700 -z 96 -t "$name" -o "$out/$name.spectrogram.png"
+  fi
+  echo "$name: $out/$name.report.txt"
+done
