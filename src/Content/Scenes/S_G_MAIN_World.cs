@@ -30,12 +30,12 @@ public static class S_G_MAIN_World
         receiver.AddReaction(GameOutroTimeline.ShieldDown, mothership.DeactivateShield);
         receiver.AddReaction(GameOutroTimeline.EnginesOn, mothership.ActivateEngines);
         receiver.AddReaction(GameOutroTimeline.ShieldUp, mothership.ActivateShield);
-        manager.OutroCinematic = Outro(mothership, receiver);
+        manager.OutroCinematic = Outro(mothership, receiver, manager);
 
         GameObject.Create("MiningAsteroidController", Root(scene, SC_M_GameManager.MiningAsteroidRoot).Transform)
             .AddComponent<SC_MiningAsteroidController>();
 
-        Intro(Root(scene, SC_M_GameManager.IntroCinematicRoot).Transform);
+        Intro(Root(scene, SC_M_GameManager.IntroCinematicRoot).Transform, manager);
 
         // The intro opens on a cut to the black hole rather than a slow blend down from the ship.
         foreach (var root in scene.GetRootGameObjects())
@@ -63,7 +63,26 @@ public static class S_G_MAIN_World
         return cam;
     }
 
-    private static void Intro(Transform parent)
+    /// <summary>
+    /// A receiver in the scene for a cinematic's engine track: the run's ship is loaded after the scene is
+    /// built, so the reactions find it when the signal comes. The engines sound as in flight (the engine's
+    /// own step, which sets that, stands still while a cinematic moves the ship).
+    /// </summary>
+    private static SignalReceiver ShipEngines(GameObject go, SC_M_GameManager manager, SignalAsset on, SignalAsset off)
+    {
+        var receiver = GameObject.Create("ShipEngines", go.Transform).AddComponent<SignalReceiver>();
+        receiver.AddReaction(on, () =>
+        {
+            var ship = manager.ShipController;
+            if (ship == null) return;
+            ship.PreviewEngines();
+            ship.Engine?.ThrusterEventInstance?.SetParameter(SC_ShipEngine.ThrusterVelocityParameter, 1f);
+        });
+        receiver.AddReaction(off, () => manager.ShipController?.UnPreviewEngines());
+        return receiver;
+    }
+
+    private static void Intro(Transform parent, SC_M_GameManager manager)
     {
         var go = GameObject.Create("GameIntro", parent);
         go.SetActive(false);
@@ -82,10 +101,11 @@ public static class S_G_MAIN_World
         var tracks = GameIntroTimeline.Build(rise, follow, intro.ShipAnchorPoint.Position);
         director.PlayableAsset = tracks.Asset;
         director.SetGenericBinding(tracks.RiseCamera, rise.GameObject);
+        director.SetGenericBinding(tracks.Engines, ShipEngines(go, manager, GameIntroTimeline.ShipEnginesOn, GameIntroTimeline.ShipEnginesOff));
         go.SetActive(true);
     }
 
-    private static SC_Cinematic_GameOutro Outro(SC_Mothership mothership, SignalReceiver receiver)
+    private static SC_Cinematic_GameOutro Outro(SC_Mothership mothership, SignalReceiver receiver, SC_M_GameManager manager)
     {
         var go = GameObject.Create("GameOutro", mothership.Transform);
         go.SetActive(false);
@@ -105,6 +125,7 @@ public static class S_G_MAIN_World
         var tracks = GameOutroTimeline.Build(follow, final, OutroShipDrop);
         director.PlayableAsset = tracks.Asset;
         director.SetGenericBinding(tracks.MothershipSignals, receiver);
+        director.SetGenericBinding(tracks.ShipEngines, ShipEngines(go, manager, GameOutroTimeline.ShipEnginesOn, GameOutroTimeline.ShipEnginesOff));
         go.SetActive(true);
         return outro;
     }

@@ -70,7 +70,9 @@ public static class WorldSceneKit
         if (sky.Result != null) go.AddComponent<Skybox>().Material = sky.Result;
         var brain = go.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, blendSeconds);
-        go.AddComponent<AudioListener>();
+        // What stands at the picture's side edge (about 16 degrees off a portrait camera's axis) is heard
+        // half way to that side; things further out, off the picture, fully there.
+        go.AddComponent<AudioListener>().FullPanDegrees = 30f;
 
         var fallback = GameObject.Create("DefaultVirtualCamera", parent);
         fallback.Transform.Position = start;

@@ -6,8 +6,9 @@ namespace HorizonMiner.Content.Timelines;
 
 /// <summary>
 /// The run's intro, about 7 s: a camera rises from the black hole to the mining asteroid, then a camera
-/// following the ship watches it fly in from above and settle on the rock. The ship's track and the signal
-/// track are left unbound: the cinematic binds them to the run's ship.
+/// following the ship watches it fly in from above and settle on the rock, its engines heard from the first
+/// frame until it has landed. The ship's track and its signal track are left unbound: the cinematic binds
+/// them to the run's ship; the engine track is bound in the scene.
 /// </summary>
 public static class GameIntroTimeline
 {
@@ -15,6 +16,11 @@ public static class GameIntroTimeline
     public const float RiseEnd = 4.6f;
     public const float LandTime = 6.5f;
     public static readonly SignalAsset ShipLanded = new("IntroShipLanded");
+    public static readonly SignalAsset ShipEnginesOn = new("IntroShipEnginesOn");
+    public static readonly SignalAsset ShipEnginesOff = new("IntroShipEnginesOff");
+    public const float EnginesOnTime = 0.02f;
+    /// <summary>Just after touchdown: the engines' fade then meets the run's music and ambience at the intro's end.</summary>
+    public const float EnginesOffTime = 6.6f;
 
     public sealed class Tracks
     {
@@ -22,6 +28,7 @@ public static class GameIntroTimeline
         public AnimationTimelineTrack RiseCamera = null!;
         public AnimationTimelineTrack Ship = null!;
         public SignalTrack Signals = null!;
+        public SignalTrack Engines = null!;
     }
 
     /// <param name="shipAnchor">World position the ship is put at for the intro (its landing spot).</param>
@@ -51,6 +58,9 @@ public static class GameIntroTimeline
         t.Ship = t.Asset.Add(new AnimationTimelineTrack { Name = "Ship" }).Play(fly, 0f);
 
         t.Signals = t.Asset.Add(new SignalTrack { Name = "ShipSignals" }).Emit(ShipLanded, LandTime);
+        t.Engines = t.Asset.Add(new SignalTrack { Name = "ShipEngines" })
+            .Emit(ShipEnginesOn, EnginesOnTime)
+            .Emit(ShipEnginesOff, EnginesOffTime);
         return t;
     }
 

@@ -6,8 +6,9 @@ namespace HorizonMiner.Content.Timelines;
 
 /// <summary>
 /// The run's outro, about 6 s: the mothership drops its shield, the ship rises from below into its hull
-/// watched by a following camera, then a wide final shot holds on the mothership as its engines light and
-/// its shield comes back. The mothership's signals are bound in the scene; the ship's track is unbound.
+/// on its own engines, watched by a following camera, then a wide final shot holds on the mothership as its
+/// engines light and its shield comes back. The mothership's signals and the ship's engines are bound in the
+/// scene; the ship's track is unbound.
 /// </summary>
 public static class GameOutroTimeline
 {
@@ -16,12 +17,15 @@ public static class GameOutroTimeline
     public static readonly SignalAsset ShieldDown = new("MothershipShieldDown");
     public static readonly SignalAsset EnginesOn = new("MothershipEnginesOn");
     public static readonly SignalAsset ShieldUp = new("MothershipShieldUp");
+    public static readonly SignalAsset ShipEnginesOn = new("OutroShipEnginesOn");
+    public static readonly SignalAsset ShipEnginesOff = new("OutroShipEnginesOff");
 
     public sealed class Tracks
     {
         public TimelineAsset Asset = null!;
         public AnimationTimelineTrack Ship = null!;
         public SignalTrack MothershipSignals = null!;
+        public SignalTrack ShipEngines = null!;
     }
 
     public static Tracks Build(VirtualCamera followCamera, VirtualCamera finalShotCamera, float climb)
@@ -45,6 +49,10 @@ public static class GameOutroTimeline
             .Emit(ShieldDown, 0.3f)
             .Emit(EnginesOn, 4.7f)
             .Emit(ShieldUp, 5.2f);
+        // The ship's own engines carry it from its dip into the hull.
+        t.ShipEngines = t.Asset.Add(new SignalTrack { Name = "ShipEngines" })
+            .Emit(ShipEnginesOn, 0.7f)
+            .Emit(ShipEnginesOff, 4.4f);
         return t;
     }
 
