@@ -225,16 +225,28 @@ public class SC_VoxelParticleSystem : Behaviour
     }
 
     /// <summary>One particle per voxel, grouped as the model's groups, around the middle of the model's bounds.</summary>
+    [NonSerialized] private readonly List<SC_S_VoxelGroupUpdateData> _spareGroups = new();
+    [NonSerialized] private readonly List<Vector3> _positions = new();
+    [NonSerialized] private readonly Dictionary<int, Particle[]> _arraysBySize = new();
+
     public void CreateParticleData(SC_SO_VoxelData data)
     {
         int count = Math.Max(0, data.VoxelCount);
-        if (VoxelParticles.Length != count) VoxelParticles = new Particle[count];
+        if (VoxelParticles.Length != count)
+        {
+            // An obstacle given models of other sizes in turn keeps an array for each.
+            if (VoxelParticles.Length > 0) _arraysBySize[VoxelParticles.Length] = VoxelParticles;
+            if (_arraysBySize.Remove(count, out var kept)) { Array.Clear(kept); VoxelParticles = kept; }
+            else VoxelParticles = new Particle[count];
+        }
         else Array.Clear(VoxelParticles);
+        // The group records and their lists are reused: an obstacle rebuilds its model each time it comes back.
+        _spareGroups.AddRange(VoxelGroupUpdateDatas);
         VoxelGroupUpdateDatas.Clear();
         var middle = data.MinSize + (data.MaxSize - data.MinSize) * 0.5f;
         int index = 0;
         bool overflow = false;
-        var positions = new List<Vector3>();
+        var positions = _positions;
         for (int g = 0; g < data.VoxelDataGroups.Count; g++)
         {
             var items = data.VoxelDataGroups[g].DataItems;
@@ -243,7 +255,16 @@ public class SC_VoxelParticleSystem : Behaviour
                 Log.Error($"SC_VoxelParticleSystem: voxel model {data.ID} has an empty group {g}");
                 continue;
             }
-            var record = new SC_S_VoxelGroupUpdateData();
+            SC_S_VoxelGroupUpdateData record;
+            if (_spareGroups.Count > 0)
+            {
+                record = _spareGroups[^1];
+                _spareGroups.RemoveAt(_spareGroups.Count - 1);
+                record.ParticleIndices.Clear();
+                record.CentroidPoint = default;
+                record.HasHadVelocitiesSet = false;
+            }
+            else record = new SC_S_VoxelGroupUpdateData();
             positions.Clear();
             for (int v = 0; v < items.Count; v++)
             {
