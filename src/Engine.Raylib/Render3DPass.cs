@@ -451,10 +451,11 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         var lightViewProj = plan.LightViewProjection;
         Raylib_cs.Raylib.BeginTextureMode(_shadow.AsRenderTexture);
         Rlgl.Viewport(0, 0, res, res);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
+        // Only depth is read back: the colour target is neither cleared nor written.
+        Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthMask();
+        Gl.ClearDepth();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < view.Opaque.Count; i++)
         {
@@ -466,6 +467,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         }
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
         Raylib_cs.Raylib.EndTextureMode();
     }
 

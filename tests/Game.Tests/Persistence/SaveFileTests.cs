@@ -313,4 +313,46 @@ public class SaveFileTests : PersistenceFixture
         Assert.False(copy.GetPostLaunchBool(SC_U_PostLaunchSettingNames.NOTIFICATIONS_ENABLED));
         Assert.True(copy.CloudSaveEnabled);
     }
+
+    public static TheoryData<string, bool> RepeatedSaves => new()
+    {
+        // what happens between two saves, whether the second one writes the file
+        { "nothing", false },
+        { "progress changed", true },
+        { "file deleted", true },
+        { "file replaced by another program", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedSaves))]
+    public void SavingTheSameProgressAgain_SparesTheDisk_UnlessTheFileOrProgressChanged(string between, bool writes)
+    {
+        // Start-up saves the game several times in a row; each save still reports success.
+        SC_GameSaveFile.Instance.Load();
+        var save = SC_GameSaveFile.Instance;
+        Assert.True(save.Save(false));
+        int renames = 0;
+        DurableFile.FaultInjector = (step, _) => { if (step == DurableFile.Step.Rename) renames++; };
+        try
+        {
+            switch (between)
+            {
+                case "progress changed": save.PlayerProfile.CreditAmount += 5; break;
+                case "file deleted": File.Delete(SavePath); break;
+                case "file replaced by another program":
+                    var bytes = File.ReadAllBytes(SavePath);
+                    File.WriteAllBytes(SavePath, bytes);
+                    File.SetLastWriteTimeUtc(SavePath, DateTime.UtcNow.AddMinutes(1));
+                    break;
+            }
+            Assert.True(save.Save(false));
+        }
+        finally { DurableFile.FaultInjector = null; }
+        Assert.Equal(writes ? 1 : 0, renames);
+        Assert.True(File.Exists(SavePath));
+        SC_GameSaveFile.ResetForTests();
+        SC_GameSaveFile.Instance.Load();
+        Assert.Equal(save.PlayerProfile.CreditAmount, SC_GameSaveFile.Instance.PlayerProfile.CreditAmount);
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+    }
 }

@@ -26,6 +26,41 @@ internal sealed class SC_SaveFileWriter
         _readOnlyLine = readOnlyLine;
     }
 
+    private string? _lastPath;
+    private byte[]? _lastBytes;
+    private long _lastLength;
+    private DateTime _lastWrite;
+
+    private bool Unchanged(string path, byte[] bytes)
+    {
+        if (_lastBytes == null || _lastPath != path || !bytes.AsSpan().SequenceEqual(_lastBytes)) return false;
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists && !file.IsReadOnly && file.LinkTarget == null && file.Length == _lastLength && file.LastWriteTimeUtc == _lastWrite;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private void Remember(string path, byte[] bytes)
+    {
+        _lastPath = null;
+        _lastBytes = null;
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists || file.LinkTarget != null) return;
+            _lastLength = file.Length;
+            _lastWrite = file.LastWriteTimeUtc;
+            _lastPath = path;
+            _lastBytes = bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+    }
+
     /// <summary>Why the file must not be written this session, or null.</summary>
     public string? BlockedReason { get; set; }
 
@@ -38,9 +73,17 @@ internal sealed class SC_SaveFileWriter
             _blockReported = true;
             return false;
         }
+        // The same save again (start-up saves several times in a row): the file already holds these bytes,
+        // synced, and nobody has touched it since, so the disk is spared the write and its flush.
+        if (Unchanged(path, bytes))
+        {
+            Log.Info(_savedLine);
+            return true;
+        }
         switch (SC_SaveFileIO.WriteAtomic(path, bytes, out var error))
         {
             case SC_SaveFileIO.WriteOutcome.Written:
+                Remember(path, bytes);
                 Log.Info(_savedLine);
                 return true;
             case SC_SaveFileIO.WriteOutcome.ReadOnly:
