@@ -15,8 +15,14 @@ dotnet build bench/AudioReport -nologo -v q >/dev/null
 for name in "${names[@]}"; do
   script="bench/AudioReport/scripts/$name.script"
   options=$(sed -n 's/^# options: //p' "$script")
+  # "# data: NAME" starts from a copy of the prepared data folder tests/play/data/NAME, as CI does.
+  prepared=$(sed -n 's/^#[[:space:]]*data:[[:space:]]*//p' "$script" | head -n 1 | xargs)
   rm -rf "$out/$name" "$out/$name.wav" "$out/$name.markers.tsv"
-  mkdir -p "$out/$name"
+  mkdir -p "$out/$name/data"
+  if [ -n "$prepared" ]; then
+    if [ ! -d "tests/play/data/$prepared" ]; then echo "capture: $script names tests/play/data/$prepared, which is missing" >&2; exit 2; fi
+    cp -R "tests/play/data/$prepared/." "$out/$name/data/"
+  fi
   # shellcheck disable=SC2086
   dotnet run --project src/App --no-build -- --headless $options --data-dir "$out/$name/data" --script "$script" \
     --log "$out/$name.log" --record-audio "$out/$name.wav" --record-audio-buses "$out/$name/buses" >/dev/null
