@@ -14,8 +14,8 @@ namespace HorizonMiner.Engine.Physics;
 /// pair that really touches (dynamic, kinematic or static, except static with static), because
 /// Jitter reports no contact between two non-dynamic bodies and does report speculative ones.
 /// Step: authored changes and moved transforms are pushed to the bodies → forces and kinematic
-/// moves become velocities → Jitter steps (single-threaded) → poses go back to the transforms →
-/// contacts are detected (with a small hysteresis so resting contacts do not flicker) → enter,
+/// moves become velocities → Jitter steps (single-threaded, contacts solved in a repeatable order)
+/// → poses go back to the transforms → contacts are detected (with a small hysteresis so resting contacts do not flicker) → enter,
 /// stay and exit callbacks run after the whole detection, in a deterministic order.
 /// </summary>
 public sealed class PhysicsWorld : IWorldSystem, IDisposable
@@ -46,6 +46,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         _jitter = new JWorld
         {
             AllowDeactivation = false,
+            // Jitter lists touching pairs in an order set by process-wide numbers and the process's hash
+            // seed; solving contacts in its repeatable order keeps a seed's run the same in any process.
+            SolveMode = Jitter2.SolveMode.Deterministic,
             Gravity = new JVector(0, -9.81f, 0),
             NarrowPhaseFilter = new ResponseFilter(this),
         };
