@@ -105,16 +105,15 @@ public class SC_ObstacleLazer : Behaviour
 
     public void UpdateLazer(float dt)
     {
+        // The line is drawn in the lazer's own space: it starts at the lazer and ends where the ray stops.
         LazerLineRenderer?.SetPosition(0, Vector3.Zero);
-        var local = Transform.LocalPosition;
         if (!Physics.Raycast(Transform.Position, Transform.Forward, out var hit, LazerDistance, LayersToCollideWith))
         {
             StopSparks();
-            LazerLineRenderer?.SetPosition(1, new Vector3(local.X, local.Y, local.Z + LazerDistance));
+            LazerLineRenderer?.SetPosition(1, new Vector3(0f, 0f, LazerDistance));
             return;
         }
-        var hitLocal = Transform.InverseTransformPoint(hit.Point);
-        LazerLineRenderer?.SetPosition(1, new Vector3(local.X, local.Y, local.Z + hitLocal.Z));
+        LazerLineRenderer?.SetPosition(1, new Vector3(0f, 0f, Transform.InverseTransformPoint(hit.Point).Z));
         if (SparksParticleSystem != null)
         {
             if (!SparksParticleSystem.IsPlaying)

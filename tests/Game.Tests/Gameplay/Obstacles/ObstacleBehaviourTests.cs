@@ -189,16 +189,38 @@ public class ObstacleBehaviourTests : ObstacleFixture
         Assert.Equal(expected.Y, asteroid.Transform.Position.Y, 3);
     }
 
+    // The beam in world space, from the shipped lazer debris: it starts at the lazer and ends where its ray
+    // stops, at its full reach over nothing (rock: none) or at the face of a rock ahead (a unit box whose
+    // centre is that far along the lazer's forward: the face is half a unit nearer).
+    [Theory]
+    [InlineData(null, 5f)]
+    [InlineData(3f, 2.5f)]
+    [InlineData(1.5f, 1f)]
+    public void Lazer_BeamRunsFromTheLazerToWhereItsRayStops(float? rock, float length)
+    {
+        var debris = (SC_Debris)Spawn(EObstacle.DebrisLargeLazer, new Vector3(4f, 20f, 0f), Recorder());
+        var lazer = debris.ObstacleLazer!;
+        var line = lazer.LazerLineRenderer!;
+        Assert.Equal(5f, lazer.LazerDistance);
+        var target = rock is float d ? HorizonMiner.Game.Tests.Gameplay.World.WorldTestKit.Target("Rock", lazer.Transform.Position + lazer.Transform.Forward * d) : null;
+        lazer.Activate();
+        lazer.UpdateLazer(0.02f);
+
+        var start = line.Transform.TransformPoint(line.GetPosition(0));
+        var end = line.Transform.TransformPoint(line.GetPosition(1));
+        Assert.True(Vector3.Distance(lazer.Transform.Position, start) < 1e-3f, $"starts at {start}, the lazer is at {lazer.Transform.Position}");
+        var expected = lazer.Transform.Position + lazer.Transform.Forward * length;
+        Assert.True(Vector3.Distance(expected, end) < 1e-3f, $"ends at {end}, its ray stops at {expected}");
+        if (target != null) Assert.NotEmpty(target.Hits);
+    }
+
     [Fact]
-    public void Lazer_ThatHitsNothing_IsDrawnItsFullLength_AndFreezesWhilePaused()
+    public void Lazer_FreezesWhilePaused_AndGoesOffWithItsDebris()
     {
         var debris = (SC_Debris)Spawn(EObstacle.DebrisLargeLazer, Vector3.Zero, Recorder());
         var lazer = debris.ObstacleLazer!;
         Assert.True(lazer.IsInitialised);
         lazer.Activate();
-        lazer.UpdateLazer(0.02f);
-        var start = lazer.Transform.LocalPosition;
-        Assert.Equal(start.Z + lazer.LazerDistance, lazer.LazerLineRenderer!.GetPosition(1).Z, 4);
         float phase = lazer.CurrentTime;
         HorizonMiner.Engine.Core.Time.TimeScale = 0f;
         try
