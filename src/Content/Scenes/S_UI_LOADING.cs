@@ -82,7 +82,7 @@ public static class S_UI_LOADING
 
     private static Label Text(RectTransform parent, string name, string text, float size, Color color, TextAlignment alignment)
     {
-        var label = GameObject.Create<RectTransform>(name, parent).AddComponent<Label>();
+        var label = GameObject.Create<RectTransform>(name, parent).AddComponent<SC_UI_MeshText>();
         label.Text = text;
         label.FontSize = size;
         label.Color = color;

@@ -230,7 +230,7 @@ public static class Ui
     /// A tab bar: the header widget with its toggle group, and the template of one tab (back-style
     /// picture, accent picture while on, localised "TabName" caption, click wired to the tab widget).
     /// </summary>
-    public static SC_UI_W_TabHeader TabBar(this RectTransform bar, float tabHeight = 110)
+    public static SC_UI_W_TabHeader TabBar(this RectTransform bar, float tabHeight = 110, float captionSize = UIStyle.ButtonTextSize)
     {
         bar.Row(16, TextAlignment.Center).ChildForceExpandWidth = true;
         var group = bar.GameObject.AddComponent<ToggleGroup>();
@@ -240,7 +240,7 @@ public static class Ui
         var bg = trt.Image(UISkin.BackButton, raycast: true);
         var on = trt.Child("On").Fill().Image(UISkin.Button);
         var caption = trt.Child("Caption").Fill(10);
-        caption.LocText(UIStyle.ButtonTextSize, UIStyle.Text);
+        caption.LocText(captionSize, UIStyle.Text);
         caption.Bind<SC_UI_LocTextBind>(nameof(SC_UI_V_TabButtonViewModel.TabName));
         var toggle = template.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;

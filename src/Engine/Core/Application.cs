@@ -10,6 +10,8 @@ public sealed class ApplicationState
     public bool QuitRequested;
     public bool IsFocused = true;
     public bool IsHeadless = true;
+    /// <summary>A developer build (the Debug configuration): development-only controls show. Tests may pretend either.</summary>
+    public bool IsDevelopmentBuild = BuiltAsDevelopment;
     public int ScreenWidth = 1080;
     public int ScreenHeight = 1920;
     public float Dpi = 160f;
@@ -22,6 +24,12 @@ public sealed class ApplicationState
 
     /// <summary>The data folder this process holds the instance lock on (the host sets it); null when none.</summary>
     public string? LockedDataFolder;
+
+#if DEBUG
+    public const bool BuiltAsDevelopment = true;
+#else
+    public const bool BuiltAsDevelopment = false;
+#endif
 
     private bool _quittingRaised;
 
@@ -62,6 +70,7 @@ public static class Application
     public static string PersistentDataPath => S.PersistentDataPath;
     public static string ContentPath => S.ContentPath;
     public static bool IsHeadless => S.IsHeadless;
+    public static bool IsDevelopmentBuild => S.IsDevelopmentBuild;
     public static bool IsQuitting => S.QuitRequested;
 
     /// <summary>Raised once when the application is about to end (save what must survive here).</summary>

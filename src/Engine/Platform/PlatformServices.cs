@@ -54,12 +54,14 @@ public static class PlatformServices
         WebProbe = Settings.Web == "offline"
             ? new ScriptedWebProbe(world, online: false)
             : new HttpWebProbe(world, TimeSpan.FromSeconds(Math.Max(0.5f, Settings.ProbeTimeoutSeconds)));
-        GameServices = new DesktopGameServices(world, data, Settings);
-        CreateOverlays(world, adverts, Store, notifications);
+        var gameServices = new DesktopGameServices(world, data, Settings);
+        GameServices = gameServices;
+        CreateOverlays(world, adverts, Store, notifications, gameServices);
     }
 
     /// <summary>The in-window faces of the desktop services, kept across scene loads.</summary>
-    public static GameObject CreateOverlays(World world, DesktopAdvertService? adverts, DesktopStoreService? store, DesktopNotificationService? notifications)
+    public static GameObject CreateOverlays(World world, DesktopAdvertService? adverts, DesktopStoreService? store, DesktopNotificationService? notifications,
+        DesktopGameServices? gameServices = null)
     {
         var go = new GameObject("(platform) Overlays");
         using (world.Construct())
@@ -67,6 +69,7 @@ public static class PlatformServices
             go.AddComponent<TestAdvertOverlay>().Service = adverts;
             go.AddComponent<PurchaseDialogOverlay>().Store = store;
             go.AddComponent<NotificationToastOverlay>().Service = notifications;
+            go.AddComponent<SavedGamePickerOverlay>().Service = gameServices;
         }
         GameObject.KeepAcrossLoads(go);
         return go;

@@ -13,6 +13,13 @@ public sealed class Font
     public TrueTypeMetrics Metrics { get; }
     public Font? Bold { get; set; }
 
+    /// <summary>
+    /// How much larger than its label's size this font is set, so that a line of text takes the width
+    /// the default font gives it: screens laid out in the default font keep their text in place in
+    /// another (a font with tall ascenders would otherwise come out small). 1 for the default font.
+    /// </summary>
+    public float SizeScale { get; set; } = 1f;
+
     public Font(string name, string path, TrueTypeMetrics metrics)
     {
         Name = name;
@@ -72,9 +79,29 @@ public static class Fonts
             var file = Aliases.TryGetValue(name, out var alias) ? alias : name;
             var font = LoadFile(file);
             if (font != null && BoldFaces.TryGetValue(file, out var boldFile)) font.Bold = LoadFile(boldFile);
+            if (font != null && !string.Equals(file, Aliases[DefaultName], StringComparison.OrdinalIgnoreCase))
+            {
+                var reference = Cache.TryGetValue(DefaultName, out var d) && d != null ? d : LoadFile(Aliases[DefaultName]);
+                if (reference != null) font.SizeScale = WidthRatio(reference.Metrics, font.Metrics);
+            }
             Cache[name] = font;
             return font;
         }
+    }
+
+    /// <summary>Text the width ratio is measured on: the letters, digits and marks of ordinary lines.</summary>
+    public const string WidthSample = "The quick brown fox jumps over the lazy dog. THE QUICK BROWN FOX JUMPS OVER THE LAZY DOG 0123456789, 100%";
+
+    /// <summary>The size factor that gives <see cref="WidthSample"/> the reference font's width (1 when either has no width).</summary>
+    public static float WidthRatio(TrueTypeMetrics reference, TrueTypeMetrics font)
+    {
+        float want = 0, have = 0;
+        foreach (var c in WidthSample)
+        {
+            want += reference.Advance(c, 100f);
+            have += font.Advance(c, 100f);
+        }
+        return want > 0 && have > 0 ? want / have : 1f;
     }
 
     private static Font? LoadFile(string file)

@@ -144,7 +144,7 @@ public class Label : Graphic
 
     private Vector2 MeasurePreferred(Font font, float maxWidth)
     {
-        var chars = Parse(_text, RichText, FontSize, font, EffectiveSpriteSheet, _parseLinks);
+        var chars = Parse(_text, RichText, FontSize, font.SizeScale, font, EffectiveSpriteSheet, _parseLinks);
         var lines = BreakLines(chars, font.Metrics, WordWrap ? maxWidth : float.PositiveInfinity, _lineBuffer);
         float w = 0, h = 0;
         foreach (var l in lines) { w = MathF.Max(w, l.Width); h += l.Height * LineSpacing; }
@@ -170,7 +170,7 @@ public class Label : Graphic
         if (font == null || _text.Length == 0) return;
 
         var metrics = font.Metrics;
-        var chars = Parse(_text, RichText, FontSize, font, EffectiveSpriteSheet, _parseLinks);
+        var chars = Parse(_text, RichText, FontSize, font.SizeScale, font, EffectiveSpriteSheet, _parseLinks);
         _links.Clear();
         _links.AddRange(_parseLinks);
         bool clip = Overflow != TextOverflow.Overflow;
@@ -245,7 +245,7 @@ public class Label : Graphic
                 start = j;
             }
             if (line.Start == line.End && line.Ellipsis)
-                _runs.Add(new Run(line.EllipsisText, x, baseline - metrics.AscentPixels(FontSize), FontSize, false, false, default, i));
+                _runs.Add(new Run(line.EllipsisText, x, baseline - metrics.AscentPixels(FontSize * font.SizeScale), FontSize * font.SizeScale, false, false, default, i));
             top += lineHeight;
         }
     }
@@ -353,8 +353,10 @@ public class Label : Graphic
         return line;
     }
 
-    private List<StyledChar> Parse(string text, bool rich, float baseSize, Font font, SpriteSheet? sheet, List<string> links)
+    /// <summary>The characters with their style; sizes (the label's and any size tag's) are set in the font's own scale.</summary>
+    private List<StyledChar> Parse(string text, bool rich, float labelSize, float fontScale, Font font, SpriteSheet? sheet, List<string> links)
     {
+        float baseSize = labelSize * fontScale;
         var result = _chars;
         result.Clear();
         var sizes = _sizes;
@@ -388,7 +390,7 @@ public class Label : Graphic
                         i = close;
                         continue;
                     }
-                    if (TryLink(tag, links, linkStack) || TryTag(tag, baseSize, sizes, colors, ref bold))
+                    if (TryLink(tag, links, linkStack) || TryTag(tag, baseSize, fontScale, sizes, colors, ref bold))
                     {
                         i = close;
                         continue;
@@ -457,7 +459,7 @@ public class Label : Graphic
 
     public int LinkCount { get { Layout(); return _links.Count; } }
 
-    private static bool TryTag(ReadOnlySpan<char> tag, float baseSize, Stack<float> sizes, Stack<Color> colors, ref int bold)
+    private static bool TryTag(ReadOnlySpan<char> tag, float baseSize, float fontScale, Stack<float> sizes, Stack<Color> colors, ref int bold)
     {
         if (tag.SequenceEqual("b")) { bold++; return true; }
         if (tag.SequenceEqual("/b")) { if (bold > 0) bold--; return true; }
@@ -476,7 +478,7 @@ public class Label : Graphic
             bool percent = value.EndsWith("%");
             if (percent) value = value[..^1];
             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || size <= 0) return false;
-            sizes.Push(percent ? baseSize * size / 100f : size);
+            sizes.Push(percent ? baseSize * size / 100f : size * fontScale);
             return true;
         }
         return false;

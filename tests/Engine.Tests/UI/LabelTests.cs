@@ -32,6 +32,25 @@ public class LabelTests : UITestBase
     }
 
     [Fact]
+    public void TheDyslexiaFont_SetsALineAtTheDefaultFontsWidth_SoLayoutsHold()
+    {
+        const string sentence = "Every text in the game uses the font chosen here, from the hangar to the last docking call.";
+        var normal = MakeLabel(sentence, 5000, 200);
+        normal.WordWrap = false;
+        var dyslexic = MakeLabel(sentence, 5000, 200);
+        dyslexic.WordWrap = false;
+        dyslexic.Font = Fonts.Get(Fonts.DyslexicName);
+        Frame();
+        Assert.Equal(1f, Fonts.Default.SizeScale);
+        Assert.True(dyslexic.Font!.SizeScale > 1.1f, "the dyslexia font has tall ascenders: set at its label's size its letters come out small");
+        Assert.InRange(dyslexic.TextWidth / normal.TextWidth, 0.93f, 1.07f);
+        // Drawn at the scaled size (in screen pixels, both through the same canvas scale), where the layout put it.
+        var drawn = DrawList.Items.ToArray().Where(c => c.Kind == UIDrawKind.Text && c.Text == sentence).Select(c => c.FontSize).OrderBy(s => s).ToArray();
+        Assert.Equal(2, drawn.Length);
+        Assert.Equal(dyslexic.Font.SizeScale, drawn[1] / drawn[0], 3);
+    }
+
+    [Fact]
     public void WordLongerThanTheWidth_IsBrokenBetweenCharacters()
     {
         var label = MakeLabel("Supercalifragilisticexpialidocious", 150, 1000);

@@ -25,8 +25,8 @@ public abstract class MenuFixture : GameFixture
     protected SC_M_SceneManager Scenes => SC_M_SceneManager.Existing!;
 
     /// <summary>
-    /// Writes the save (the given ships at full health and fuel unless edited) and the settings, then
-    /// boots until the menu shows the first item with its footer ready.
+    /// Writes the save (the given ships at full health and fuel unless edited) and the settings (defaults
+    /// with cinematics skipped, unless edited), then boots until the menu shows the first item with its footer ready.
     /// </summary>
     protected void Boot(int credits = 1000, string[]? ships = null, Action<SC_PlayerProfileSave>? edit = null, Action<SC_TutorialSaveData>? tutorial = null,
         Action<SC_SettingsSaveFile>? editSettings = null)

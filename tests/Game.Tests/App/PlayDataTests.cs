@@ -1,0 +1,93 @@
+using System.Text;
+using HorizonMiner.Engine.Platform;
+using HorizonMiner.Engine.Platform.GameServices;
+using HorizonMiner.Game.Tests.Content;
+using HorizonMiner.Game.Tests.Core;
+using HorizonMiner.Game.Tests.Persistence;
+
+namespace HorizonMiner.Game.Tests.App;
+
+/// <summary>
+/// The prepared data folders under tests/play/data that a play script names on its "# data:" line (CI
+/// copies the folder into the script's fresh data folder): each file is made here from a recipe, so the
+/// committed bytes are what the game writes and reads today. After a change of the save classes, run
+/// the tests with HM_WRITE_PLAY_DATA=1 to write them again.
+/// </summary>
+[Collection("Game")]
+public sealed class PlayDataTests : GameFixture
+{
+    /// <summary>The creation time (and so the cloud name) of the cloud copy the recovery script picks.</summary>
+    public const long CloudCopyCreated = 1_700_000_000;
+    public const int CloudCopyCredits = 48_250;
+
+    private static string PlayFolder => Path.Combine(Directory.GetParent(ContentFiles.RepositoryContent)!.FullName, "tests", "play");
+
+    /// <summary>Settings of a returning player: the tutorial and the cinematics skipped, everything else as new.</summary>
+    private static byte[] ReturningPlayerSettings()
+    {
+        var s = new SC_SettingsSaveFile();
+        s.SetDefaultValues();
+        s.ShouldSkipLinearTutorial = true;
+        s.ShouldSkipNonLinearTutorial = true;
+        s.ShouldSkipCinematics = true;
+        return SC_SaveFileIO.Encode(s);
+    }
+
+    private static SC_GameSaveFile CloudSave() => CloudCopy.Save(CloudCopyCreated, CloudCopyCredits);
+
+    /// <summary>Every prepared file: folder, path inside it, bytes.</summary>
+    private static IEnumerable<(string Folder, string File, byte[] Bytes)> Recipes()
+    {
+        yield return ("returning-player", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
+        yield return ("cloud-recovery", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
+        yield return ("cloud-recovery", PlatformSettings.FileName, Encoding.UTF8.GetBytes("{ \"gameServices\": \"signed-in\" }\n"));
+        var copy = CloudSave();
+        yield return ("cloud-recovery", DesktopGameServices.FolderName + "/" + CloudCopy.Name(copy), copy.ToBytes());
+        yield return ("cloud-recovery", DesktopGameServices.FolderName + "/" + CloudCopy.Name(copy) + ".meta.json", CloudCopy.Sidecar(copy));
+    }
+
+    [Fact]
+    public void CommittedPlayData_MatchTheirRecipes()
+    {
+        bool write = Environment.GetEnvironmentVariable("HM_WRITE_PLAY_DATA") == "1";
+        var stale = new List<string>();
+        foreach (var (folder, file, bytes) in Recipes())
+        {
+            var path = Path.Combine(PlayFolder, "data", folder, file);
+            if (write)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, bytes);
+            }
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) stale.Add(Path.Combine(folder, file));
+        }
+        Assert.True(stale.Count == 0, "stale prepared play data (run the tests with HM_WRITE_PLAY_DATA=1): " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void PreparedFiles_ReadInTheGame_AsTheScriptsNeedThem()
+    {
+        var settings = SC_SaveFileIO.Decode<SC_SettingsSaveFile>(ReturningPlayerSettings(), out var error);
+        Assert.True(settings != null, error);
+        Assert.True(settings!.ShouldSkipLinearTutorial && settings.ShouldSkipNonLinearTutorial && settings.ShouldSkipCinematics);
+        var copy = SC_GameSaveFile.FromBytes(CloudSave().ToBytes(), out error);
+        Assert.True(copy != null, error);
+        Assert.Equal(CloudCopyCredits, copy!.PlayerProfile.CreditAmount);
+        Assert.Matches("^[0-9]+-VRKSaveV2.dat$", CloudCopy.Name(copy));
+        var platform = PlatformSettings.Load(Path.Combine(PlayFolder, "data", "cloud-recovery"));
+        Assert.Equal("signed-in", platform.GameServices);
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+        Assert.Empty(LogSink.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void EveryScriptsDataLine_NamesAPreparedFolder()
+    {
+        foreach (var script in Directory.GetFiles(PlayFolder, "*.script"))
+            foreach (var line in File.ReadLines(script))
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"^#\s*data:\s*(\S+)\s*$");
+                if (m.Success) Assert.True(Directory.Exists(Path.Combine(PlayFolder, "data", m.Groups[1].Value)), script + " names a missing data folder " + m.Groups[1].Value);
+            }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Formats.Nrbf;
+using HorizonMiner.App;
+using HorizonMiner.Game.Tests.Content;
+using HorizonMiner.Game.Tests.Core;
+
+namespace HorizonMiner.Game.Tests.App;
+
+/// <summary>
+/// The settings scripts of tests/play played by the executable headless from their prepared data folder,
+/// as CI plays them in the window: every tap lands where the script means it to, which the files the
+/// game leaves behind show (a tap beside its control would still meet every wait).
+/// </summary>
+[Collection("Game")]
+public sealed class SettingsPlayScriptTests : GameTestBase
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-settings-play-" + Guid.NewGuid().ToString("N"));
+
+    protected override void TearDown()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Play => Path.Combine(Directory.GetParent(ContentFiles.RepositoryContent)!.FullName, "tests", "play");
+    private string Data => Path.Combine(_dir, "data");
+
+    /// <summary>Copies the script's prepared folder into a fresh data folder and plays the script headless.</summary>
+    private int Run(string script, string data)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(Play, "data", data), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Data, Path.GetRelativePath(Path.Combine(Play, "data", data), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Program.Main(new[] { "--headless", "--fixed-dt", "0.0166", "--frames", "20000", "--data-dir", Data,
+            "--log", Path.Combine(_dir, "run.log"), "--script", Path.Combine(Play, script) });
+    }
+
+    private string[] LogLines => File.ReadAllLines(Path.Combine(_dir, "run.log"));
+
+    [Fact]
+    public void TheSettingsScript_ChangesWhatItSays_AndQuitsFromTheGeneralPage()
+    {
+        Assert.Equal(0, Run("settings.script", "returning-player"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains("Application: Quit requested.", LogLines);
+        var stored = NrbfDecoder.DecodeClassRecord(new MemoryStream(File.ReadAllBytes(Path.Combine(Data, SC_SettingsSaveFile.FileName))));
+        Assert.Equal((int)EFont.Dyslexia, stored.GetClassRecord("CurrentFontChoice")!.GetInt32("value__"));
+        Assert.Equal((int)EGraphicsQuality.High, stored.GetInt32("QualityModeIndex"));
+        Assert.Equal(0.33f, stored.GetSingle("MusicVolume"), 0.04f);
+        Assert.Equal(0.18f, stored.GetSingle("SFXVolume"), 0.04f);
+        Assert.Equal(1f, stored.GetSingle("MasterVolume"));
+        // The credits were opened from the page and closed by the back key alone.
+        Assert.Contains(LogLines, l => l.Contains("scene !S_UI_CREDITS at frame", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCloudRecoveryScript_RestartsIntoTheChosenCopy()
+    {
+        Assert.Equal(0, Run("cloud-recovery.script", "cloud-recovery"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        var save = SC_GameSaveFile.FromBytes(File.ReadAllBytes(Path.Combine(Data, SC_GameSaveFile.FileName)), out var error);
+        Assert.True(save != null, error);
+        Assert.Equal(PlayDataTests.CloudCopyCredits, save!.PlayerProfile.CreditAmount);
+        Assert.Equal(PlayDataTests.CloudCopyCreated, save.InitialCreationTime);
+        Assert.Contains(LogLines, l => l.Contains("SC_SaveManager: Local save is later than cloud, using local save", StringComparison.Ordinal));
+    }
+}
