@@ -11,8 +11,11 @@ namespace HorizonMiner.Content.Scenes;
 /// </summary>
 public static class S_UI_SKINS
 {
-    public const float PanelHeight = 400f;
-    public const float EntrySize = 260f, EntrySpacing = 30f, SwatchInset = 22f, RowTop = 100f;
+    /// <summary>Tall enough to cover the menu's repair panel above the statistics.</summary>
+    public const float PanelHeight = S_UI_MENU.RepairBottom + S_UI_MENU.RepairHeight + 15f - OverlayKit.PanelBottom;
+    public const float EntrySize = 260f, EntrySpacing = 30f, SwatchInset = 22f;
+    /// <summary>The swatches in the middle of the room under the title.</summary>
+    public const float RowTop = OverlayKit.TitleHeight + (PanelHeight - OverlayKit.TitleHeight - EntrySize) / 2f;
 
     public static void Build(Scene scene)
     {

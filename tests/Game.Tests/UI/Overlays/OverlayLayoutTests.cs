@@ -41,6 +41,8 @@ public class OverlayLayoutTests : OverlayFixture
 
         Assert.True(p.XMin >= 0 && p.XMax <= w, $"the panel leaves the screen: {p}");
         Assert.True(p.XMin <= stats.XMin && p.XMax >= stats.XMax && p.YMin <= stats.YMin, $"the statistics show beside the panel: {p} over {stats}");
+        var repair = Part(Safe + "RepairGroup/MetaRepair").WorldRect;
+        Assert.True(p.XMin <= repair.XMin && p.XMax >= repair.XMax && p.YMax >= repair.YMax, $"the repair panel shows above the panel: {p} over {repair}");
         Assert.True(p.YMin >= MathF.Max(toggles.YMax, main.YMax) - 0.5f, $"the panel covers the footer: {p}");
         Assert.True(p.YMax <= down.YMin, $"the panel covers the lower arrow: {p}, arrow {down}");
 
