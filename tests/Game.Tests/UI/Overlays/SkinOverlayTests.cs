@@ -113,6 +113,7 @@ public class SkinOverlayTests : OverlayFixture
         Assert.Equal(standard, MaterialColours(scout));
         var screen = OpenSkins();
         var old = SkinEntries(screen);
+        var swatches = old.Select(e => e.SkinViewModel!.GeneratedSkinTexture!).ToList();
         TapEntry(old.Single(e => e.SkinViewModel!.SkinData!.ID == Sunburst));
         Assert.Equal(Skin(Sunburst).GetColours(), MaterialColours(scout));
         Assert.Same(Skin(Standard), scout.ShipSkinController!.ActiveSkin);
@@ -153,6 +154,8 @@ public class SkinOverlayTests : OverlayFixture
         }
         Assert.Equal(standard, MaterialColours(scout));
         Assert.Null(scout.ShipSkinController.PreviewSkin);
+        // The swatches went with their entries, whether the list closed or was rebuilt.
+        Assert.All(swatches, t => Assert.True(t.IsDestroyed, t.Name + " outlived its entry"));
         Assert.Same(Skin(Standard), scout.ShipSkinController.ActiveSkin);
         ExpectNoErrors();
     }
