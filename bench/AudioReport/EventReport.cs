@@ -24,8 +24,14 @@ public static class EventReport
         return m;
     }
 
+    /// <summary>
+    /// How long a loop is measured: a whole cycle of the slowest swell of a bed (the run ambience's 8 s
+    /// tremolo), so a bed is not judged by the crest or the trough of its swell.
+    /// </summary>
+    public const float LoopSeconds = 8f;
+
     /// <summary>Renders one event from its start: one-shots to their end (at most <paramref name="seconds"/>), loops for that long after a settle.</summary>
-    public static Capture Render(AudioMixer m, string path, float seconds = 3f, Action<EventInstance>? setUp = null)
+    public static Capture Render(AudioMixer m, string path, float seconds = LoopSeconds, Action<EventInstance>? setUp = null)
     {
         m.StopAll(m.Master, StopMode.Immediate);
         m.Render(new float[AudioMixer.BlockFrames * 8]);
@@ -63,14 +69,14 @@ public static class EventReport
         for (int s = 0; s < 3; s++)
         {
             int state = s;
-            var c = Render(m, "event:/SFX/Mining", 3f, i => i.SetParameter("MiningState", state));
+            var c = Render(m, "event:/SFX/Mining", LoopSeconds, i => i.SetParameter("MiningState", state));
             mining[s] = Loudness.Integrated(c);
             sb.AppendLine($"mining intensity {s}: {Program.F(mining[s])} LUFS, bands " + string.Join(" / ", Measures.BandLevels(c, 0, c.Frames).Select(l => Program.F(l))));
         }
         sb.AppendLine($"mining intensities apart: {Program.F(mining[1] - mining[0])} and {Program.F(mining[2] - mining[1])} LU");
-        var thrust = Render(m, "event:/SFX/Thruster", 3f, i => i.SetParameter("ThrusterVelocity", 1f));
+        var thrust = Render(m, "event:/SFX/Thruster", LoopSeconds, i => i.SetParameter("ThrusterVelocity", 1f));
         sb.AppendLine($"thruster at flight speed (ThrusterVelocity 1): {Program.F(Loudness.Integrated(thrust))} LUFS, bands " + string.Join(" / ", Measures.BandLevels(thrust, 0, thrust.Frames).Select(l => Program.F(l))));
-        var music = Render(m, "event:/Music/Game", 16f);
+        var music = Render(m, "event:/Music/Game");
         var warning = Render(m, "event:/UI/Warning");
         sb.AppendLine($"warning's loudest 400 ms {Program.F(Loudness.MaxMomentary(warning))} LUFS against the run music's loudest 400 ms {Program.F(Loudness.MaxMomentary(music))} and its loudness {Program.F(Loudness.Integrated(music))} LUFS");
         var ambience = Loudness.Integrated(Render(m, "event:/Ambience/Game"));

@@ -43,7 +43,7 @@ public class ShippedMixTests
         lock (m)
         {
             if (!Rendered.TryGetValue(key, out var c))
-                Rendered[key] = c = EventReport.Render(m, path, 6f, param == null ? null : i => i.SetParameter(param, value));
+                Rendered[key] = c = EventReport.Render(m, path, EventReport.LoopSeconds, param == null ? null : i => i.SetParameter(param, value));
             return c;
         }
     }
@@ -75,6 +75,26 @@ public class ShippedMixTests
     {
         double a = Heard(heard), b = Heard(over);
         Assert.True(a - b >= margin, $"{heard} {a:0.0} LUFS, {over} {b:0.0} LUFS: {a - b:0.0} LU apart, want {margin}");
+    }
+
+    public static TheoryData<string, int, double> MusicsBandOverTheBeds => new()
+    {
+        // bed                              band (0 <150 Hz, 1 150 Hz-2 kHz, 2 2-8 kHz)   music over it by at least (dB)
+        { "the run ambience",               0, -5 },   // the rumble may lie a little over the bass, not far
+        { "the run ambience",               1, 2 },
+        { "the run ambience",               2, 2 },
+        { "the thruster at flight speed",   1, 2 },
+        { "the thruster at flight speed",   2, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MusicsBandOverTheBeds))]
+    public void TheRunMusic_IsNotMaskedByABed_InItsBands(string bed, int band, double margin)
+    {
+        var music = Render("the run music");
+        var other = Render(bed);
+        double a = Measures.BandLevels(music, 0, music.Frames)[band], b = Measures.BandLevels(other, 0, other.Frames)[band];
+        Assert.True(a - b >= margin, $"band {band}: the run music {a:0.0} dB, {bed} {b:0.0} dB");
     }
 
     [Fact]
