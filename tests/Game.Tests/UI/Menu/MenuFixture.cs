@@ -26,10 +26,11 @@ public abstract class MenuFixture : GameFixture
 
     /// <summary>
     /// Writes the save (the given ships at full health and fuel unless edited) and the settings (defaults
-    /// with cinematics skipped, unless edited), then boots until the menu shows the first item with its footer ready.
+    /// with cinematics skipped, unless edited), then boots until the menu shows the first item with its footer ready;
+    /// <paramref name="eachFrame"/> looks at every frame of the boot.
     /// </summary>
     protected void Boot(int credits = 1000, string[]? ships = null, Action<SC_PlayerProfileSave>? edit = null, Action<SC_TutorialSaveData>? tutorial = null,
-        Action<SC_SettingsSaveFile>? editSettings = null)
+        Action<SC_SettingsSaveFile>? editSettings = null, Action? eachFrame = null)
     {
         var settings = SC_SettingsSaveFile.Instance;
         settings.SetDefaultValues();
@@ -50,7 +51,8 @@ public abstract class MenuFixture : GameFixture
 
         GameContent.RegisterScenes(World);
         Assert.True(GameContent.Boot(World));
-        Assert.True(Host.StepUntil(() => Objects.FindObjectOfType<SC_UI_S_MenuScene>() is { IsLoaded: true }
+        bool Watch() { eachFrame?.Invoke(); return true; }
+        Assert.True(Host.StepUntil(() => Watch() && Objects.FindObjectOfType<SC_UI_S_MenuScene>() is { IsLoaded: true }
                                          && Objects.FindObjectOfType<SC_M_MetaManager>() is { CurrentMetaState: EMetaState.Hanger }
                                          && !Scenes.OpeningScenes && !Scenes.ClosingScenes && World.Scenes.GetLoaded("S_UI_LOADING") == null, 3000),
             "the front end did not open:\n" + string.Join("\n", LogSink.All.TakeLast(20)));

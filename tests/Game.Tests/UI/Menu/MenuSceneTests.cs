@@ -193,6 +193,30 @@ public class MenuSceneTests : MenuFixture
     }
 
     [Fact]
+    public void AMenuLoadedBeforeTheCarousels_WaitsForThem_ThenBuildsOneViewModelPerItemInOrder_AndClearsThem()
+    {
+        // The menu and the hangar world load side by side; the world publishes its carousels last.
+        bool waited = false;
+        Boot(ships: new[] { Striker, Scout }, eachFrame: () =>
+        {
+            if (Objects.FindObjectOfType<SC_UI_S_MenuScene>() is { IsLoaded: false } && SC_AppInstance.Existing is { } p && !p.IsMetaDataValid()
+                && Objects.FindObjectOfType<SC_M_MetaManager>() != null)
+                waited = true;
+        });
+        Assert.True(waited, "the menu should have been up before the carousels were published");
+        Assert.False(Profile.IsMetaDataValid());
+        Assert.Same(Meta, Menu.MetaManager);
+        Assert.Equal(Meta.HangerCarousel!.CarouselData.Select(i => i.GetCarouselID()), Menu.CarouselShipHangerViewModels.Select(v => v.GetCarouselID()));
+        Assert.Equal(Meta.ShopCarousel!.CarouselData.Select(i => i.GetCarouselID()), Menu.CarouselShipShopViewModels.Select(v => v.GetCarouselID()));
+        Assert.All(Menu.CarouselShipHangerViewModels, v => Assert.IsType<SC_UI_V_ShipHangerViewModel>(v));
+        Assert.All(Menu.CarouselShipShopViewModels, v => Assert.IsType<SC_UI_V_ShipShopViewModel>(v));
+        Assert.Equal(2, Menu.CarouselShipHangerViewModels.Count);
+        Assert.Equal(2, Menu.CarouselShipShopViewModels.Count);
+        Assert.NotNull(Menu.LevelContainerViewModel);
+        ExpectNoErrors();
+    }
+
+    [Fact]
     public void EachMove_ShowsTheItemInFront_InFooterStatisticsAndRepairPanel()
     {
         Boot(ships: new[] { Scout, Hauler }, edit: p => p.ShipData[1].Health = ShipData(Hauler).Health / 2);
