@@ -87,7 +87,8 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     public void Draw(World world, int surfaceWidth, int surfaceHeight)
     {
         var sys = world.GetSystem<RenderingSystem>();
-        if (sys == null) return;
+        // Under an opaque loading screen nothing of the scenes shows: the frames spent loading draw only it.
+        if (sys == null || sys.CamerasCovered) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         sys.SurfaceWidth = surfaceWidth;
         sys.SurfaceHeight = surfaceHeight;

@@ -36,6 +36,8 @@ public static class S_UI_LOADING
         group.Alpha = 0f;
         var background = panel.GameObject.AddComponent<Image>();
         background.Color = Background;
+        // Fully faded in, it hides the scenes loading behind it: those frames skip the 3D pass.
+        panel.GameObject.AddComponent<ScreenCover>();
 
         var title = Text(panel, "Title", "<b>HORIZON MINER</b>", 96f, Accent, TextAlignment.Center);
         ((RectTransform)title.Transform).Place(new Vector2(0.5f, 0.62f), new Vector2(1000, 160), Vector2.Zero);

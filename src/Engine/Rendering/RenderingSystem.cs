@@ -19,6 +19,7 @@ public sealed class RenderingSystem : IWorldSystem
     private readonly List<Light> _lights = new(8);
     private readonly List<ParticleSystem> _particles = new(64);
     private readonly List<PostProcessVolume> _volumes = new(2);
+    private readonly List<UI.ScreenCover> _covers = new(1);
     private readonly List<Camera> _order = new(4);
     private readonly RenderFrame _frame = new();
     private readonly World _world;
@@ -56,6 +57,19 @@ public sealed class RenderingSystem : IWorldSystem
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
     internal void Add(PostProcessVolume v) { if (!_volumes.Contains(v)) _volumes.Add(v); }
     internal void Remove(PostProcessVolume v) => _volumes.Remove(v);
+    internal void Add(UI.ScreenCover c) { if (!_covers.Contains(c)) _covers.Add(c); }
+    internal void Remove(UI.ScreenCover c) => _covers.Remove(c);
+
+    /// <summary>An opaque full-screen panel hides every camera's picture this frame, so the 3D pass need not draw.</summary>
+    public bool CamerasCovered
+    {
+        get
+        {
+            for (int i = 0; i < _covers.Count; i++)
+                if (_covers[i].IsAlive() && _covers[i].IsOpaque) return true;
+            return false;
+        }
+    }
 
     /// <summary>
     /// Raised before a frame is drawn when another camera has become the main one (the first enabled

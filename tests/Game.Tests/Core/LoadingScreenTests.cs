@@ -29,6 +29,43 @@ public class LoadingScreenTests : GameFixture
         Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
 
+    /// <summary>
+    /// The window skips the 3D pass while the loading screen hides every camera: only on frames where its
+    /// panel is fully faded in, never while it fades (the scenes show through), and not once it has gone;
+    /// the front end's world is built behind it, so those frames draw only the screen.
+    /// </summary>
+    [Fact]
+    public void Boot_HidesTheCamerasOnlyWhileTheLoadingScreenIsFullyFadedIn()
+    {
+        GameContent.RegisterScenes(World);
+        GameContent.Boot(World);
+        var rendering = HorizonMiner.Engine.Rendering.RenderingSystem.For(World);
+        var covered = new List<bool>();
+        int fading = 0;
+        while (covered.Count < 900 && !SceneJournal.Contains("-S_UI_LOADING"))
+        {
+            Host.Step(1f / 60f);
+            var group = World.Scenes.GetLoaded("S_UI_LOADING")?.RootObjects[0].GetComponentsInChildren<CanvasGroup>(true).Single(g => g.Name == "Panel");
+            bool opaque = group is { Alpha: >= 1f } && group.IsActiveAndEnabled;
+            Assert.Equal(opaque, rendering.CamerasCovered);
+            covered.Add(opaque);
+            if (!opaque && group is { Alpha: > 0f }) fading++;
+        }
+        Assert.True(SceneJournal.Contains("-S_UI_LOADING"), "the loading screen did not close");
+        Assert.True(fading >= 2 * ((int)(HorizonMiner.Content.Scenes.S_UI_LOADING.FadeSeconds * 60f) - 1), fading + " fading frames");
+
+        // From the front end's world starting to load until its screen has loaded, only the few frames of the
+        // loading screen coming back between the two sets let the scenes show.
+        var e = LogSink.Entries;
+        int first = (int)e.First(x => x.Message == "SC_M_SceneManager: S_G_MENU is initializing").Frame;
+        int last = (int)e.First(x => x.Message == "SC_M_SceneManager: Scene S_UI_MENU has been loaded.").Frame;
+        int hidden = 0;
+        for (int f = first; f <= last; f++) hidden += covered[f - 1] ? 1 : 0;
+        Assert.True(hidden >= (last - first + 1) - 6, $"{hidden} of {last - first + 1} frames hidden while the front end loaded");
+        Host.Step(1f / 60f);
+        Assert.False(rendering.CamerasCovered);
+    }
+
     [Fact]
     public void LoadingScreen_ShowsVersionAndATip_ChangingEveryFiveSecondsOfGameTime()
     {
