@@ -14,8 +14,8 @@ namespace HorizonMiner.Benchmarks;
 /// obstacle (sinking, aimed asteroids, lazers), contacts damage and kill them, the kill volume recycles
 /// what falls behind, and the camera's visibility pass decides which deaths are shown. The physics step
 /// of all those bodies is included. Must not allocate in steady state.
-/// Short job: about 40-50 us a frame with 20 to 27 obstacles in play; a few tens of bytes a frame on
-/// average, from the contact records of new touching pairs and the death sequences' routines.
+/// Short job: about 55 us a frame with 20 to 30 obstacles in play; about 20 bytes a frame on average from
+/// the physics library's repeatable solve order (its default order allocates nothing here).
 /// </summary>
 [MemoryDiagnoser]
 public class ObstacleFrameBenchmark
