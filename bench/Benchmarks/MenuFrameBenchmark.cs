@@ -45,7 +45,7 @@ public class MenuFrameBenchmark
             throw new InvalidOperationException("the menu is not showing both arrows and the repair panel");
     }
 
-    /// <summary>Three owned ships, the middle one in front with half its hull.</summary>
+    /// <summary>Three owned ships, the middle one in front with half its hull; the tutorial done.</summary>
     private static void WriteSave()
     {
         var settings = SC_SettingsSaveFile.Instance;
@@ -59,6 +59,7 @@ public class MenuFrameBenchmark
         save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_hauler", 80f, 200f));
         save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_striker", 120f, 160f));
         save.PlayerProfile.CurrentlySelectedShipInHanger = "ship_hauler";
+        TutorialFrameBenchmark.Complete(save.TutorialData);
         save.Save(false);
         SC_GameSaveFile.ResetForTests();
     }

@@ -28,11 +28,13 @@ public static class S_P_CLIENT
         Manager<SC_M_GameService>(managers);
         Manager<SC_SaveManager>(managers);
         var app = Manager<SC_AppInstance>(managers);
-        GameCatalogue.LoadShipped()?.ApplyTo(app);
+        var catalogue = GameCatalogue.LoadShipped();
+        catalogue?.ApplyTo(app);
         Manager<SC_M_AdvertManager>(managers);
         Manager<SC_M_IAPManager>(managers);
         Manager<SC_M_NotificationManager>(managers);
         Rendering.RenderAssets.AddGraphicsManager(managers);
+        AddTutorialManager(managers, catalogue);
         // Swipes move the carousels, double taps switch the ship's ability.
         var gestures = Manager<SC_M_GestureManager>(managers);
         gestures.MinDistanceForSwipeInches = 0.2f;
@@ -40,6 +42,22 @@ public static class S_P_CLIENT
         gestures.DetectSwipeOnlyAfterRelease = false;
         gestures.MaxHoldTimeForTap = 0.5f;
         gestures.TimeBetweenTaps = 1f;
+    }
+
+    /// <summary>The tutorial manager with its two controllers, each given the table of section assets.</summary>
+    private static void AddTutorialManager(Transform parent, GameCatalogue? catalogue)
+    {
+        var tutorial = Manager<SC_M_TutorialManager>(parent);
+        tutorial.LinearTutorialController = GameObject.Create("LinearTutorialController", tutorial.Transform).AddComponent<SC_TutorialLinearController>();
+        tutorial.NonLinearTutorialController = GameObject.Create("NonLinearTutorialController", tutorial.Transform).AddComponent<SC_TutorialNonLinearController>();
+        if (catalogue == null) return;
+        foreach (var entry in catalogue.TutorialSections)
+        {
+            var row = new SC_S_TutorialSection(entry.Section, entry.TutorialSectionAssRef);
+            tutorial.LinearTutorialController.TutorialSections.Add(row);
+            tutorial.NonLinearTutorialController.TutorialSections.Add(row);
+        }
+        tutorial.TutorialTriggersToIgnore.AddRange(catalogue.TutorialTriggersToIgnore);
     }
 
     private static T Manager<T>(Transform parent) where T : Component, new() =>

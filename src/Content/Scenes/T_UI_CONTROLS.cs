@@ -298,7 +298,7 @@ public static class T_UI_CONTROLS
         s.SheenTime = 0.6f;
         s.SheenWaitTime = 1.2f;
 
-        Caption(column, "Voice spectrum (test tone on the voice bus)");
+        Caption(column, "Voice spectrum (one of RX-58's lines on the voice bus)");
         var bars = Row(column, "Spectrum", 220);
         var list = new List<RectTransform>();
         for (int i = 0; i < 12; i++)
@@ -329,11 +329,14 @@ public static class T_UI_CONTROLS
         stick.JoystickVisualDistance = 110;
     }
 
+    /// <summary>Every two seconds switches the bars on with one of RX-58's lines on the voice bus, or off again.</summary>
     public sealed class SpectrumDemo : Behaviour
     {
         public SC_UI_AudioVisualizer? Visualizer;
         private float _t;
         private bool _on;
+        private AudioClip? _line;
+        private EventInstance? _playing;
 
         protected override void Update()
         {
@@ -342,7 +345,21 @@ public static class T_UI_CONTROLS
             _t = 0;
             _on = !_on;
             Visualizer?.SetVisualisationEnabled(_on);
-            if (_on && AudioSystem.Current != null) SC_UIHelpers.PlaySound(SC_U_AudioEvents.Global.TutorialShort);
+            var mixer = AudioSystem.Current?.Mixer;
+            if (!_on || mixer == null) return;
+            _line ??= LoadLine();
+            if (_line == null) return;
+            _playing?.Release();
+            _playing = mixer.CreateClipInstance(_line, false, mixer.GetBus("bus:/Master/VO"));
+            _playing.Start();
         }
+
+        private static AudioClip? LoadLine()
+        {
+            var path = Path.Combine(Application.ContentPath, "audio", "voice", "Tutorial_MetaFirst_Welcome.wav");
+            return File.Exists(path) ? AudioClip.FromWav("rx58", File.ReadAllBytes(path)) : null;
+        }
+
+        protected override void OnDestroy() => _playing?.Release();
     }
 }

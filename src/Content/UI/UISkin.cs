@@ -33,6 +33,8 @@ public static class UISkin
     public static Sprite Check => Get(nameof(Check));
     public static Sprite Arrow => Get(nameof(Arrow));
     public static Sprite Ring => Get(nameof(Ring));
+    /// <summary>A rounded outline with nothing inside: the tutorial's frame round a highlighted control.</summary>
+    public static Sprite Frame => Get(nameof(Frame));
     public static Sprite Sheen => Get(nameof(Sheen));
     public static Sprite Pill => Get(nameof(Pill));
     public static Sprite Field => Get(nameof(Field));
@@ -128,6 +130,8 @@ public static class UISkin
         Add(nameof(Pill), RoundedBox(nameof(Pill), 96, 46, UIStyle.PanelFillLight, UIStyle.BackEdge, 3));
         Add(nameof(Field), RoundedBox(nameof(Field), 96, 24, UIStyle.TrackFill, UIStyle.Soft, 3));
         Add(nameof(Box), RoundedBox(nameof(Box), 96, 22, UIStyle.TrackFill, UIStyle.Soft, 5));
+        var clear = new Color(UIStyle.AccentLight.R, UIStyle.AccentLight.G, UIStyle.AccentLight.B, 0);
+        Add(nameof(Frame), RoundedBox(nameof(Frame), 128, 34, clear, UIStyle.AccentLight, 7));
         Add(nameof(Knob), Icon(nameof(Knob), 128, (x, y) =>
         {
             float d0 = Circle(x, y, 0.5f, 0.5f, 0.46f);

@@ -5,7 +5,7 @@ using HorizonMiner.Game.Tests.Core;
 namespace HorizonMiner.Game.Tests.App;
 
 /// <summary>
-/// The shipped first-loop input script played headless from a fresh data folder, the way CI plays it in
+/// The shipped first-loop input script played headless from its data folder, the way CI plays it in
 /// the window: it must reach every step, visit the scenes in the loop's order, log no error, and leave a
 /// save with the upgraded hull and the repaired ship.
 /// </summary>
@@ -19,39 +19,13 @@ public sealed class FirstLoopScriptTests : GameTestBase
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "HorizonMiner.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("Repository root (HorizonMiner.slnx) not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>The loop's scenes, in order: the script's "# visits:" line, which CI's window run checks as well.</summary>
-    private static string[] Visits(string script)
-    {
-        var line = File.ReadLines(script).First(l => l.StartsWith("# visits:", StringComparison.Ordinal));
-        return line["# visits:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-    }
-
     [Fact]
     public void FirstLoop_VisitsMenuLevelSelectRunEndAndMenu_AndSavesTheUpgradeAndTheRepair()
     {
-        var log = Path.Combine(_dir, "loop.log");
         var data = Path.Combine(_dir, "data");
-        var script = Path.Combine(RepoRoot(), "tests", "play", "first-loop.script");
-        var visits = Visits(script);
-        Assert.Equal(new[] { "S_UI_MENU", "S_UI_LEVELSELECT", "S_G_MAIN", "S_UI_ENDOFGAME", "S_UI_MENU" }, visits);
-        int code = Program.Main(new[] { "--headless", "--script", script, "--fixed-dt", "0.02", "--frames", "12000", "--data-dir", data, "--log", log });
-        var lines = File.ReadAllLines(log);
-        Assert.True(code == 0, "exit " + code + ":\n" + string.Join("\n", lines.TakeLast(30)));
-        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("HorizonMiner: exited cleanly."));
-
-        // The order of first loads of the loop's scenes (the loading screen and the overlays come and go between).
-        var loaded = lines.Where(l => l.StartsWith("SC_M_SceneManager: Scene ", StringComparison.Ordinal) && l.EndsWith(" has been loaded.", StringComparison.Ordinal))
-            .Select(l => l["SC_M_SceneManager: Scene ".Length..^" has been loaded.".Length])
-            .Where(s => visits.Contains(s)).ToList();
-        Assert.Equal(visits, loaded);
+        var script = PlayScriptData.Script("first-loop.script");
+        Assert.Equal(new[] { "S_UI_MENU", "S_UI_LEVELSELECT", "S_G_MAIN", "S_UI_ENDOFGAME", "S_UI_MENU" }, PlayScriptData.Visits(script));
+        PlayScriptData.PlayLikeCI(script, data, Path.Combine(_dir, "loop.log"), 12000);
 
         using var host = new HeadlessHost();
         host.World.App.PersistentDataPath = data;

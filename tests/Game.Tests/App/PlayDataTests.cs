@@ -33,12 +33,23 @@ public sealed class PlayDataTests : GameFixture
         return SC_SaveFileIO.Encode(s);
     }
 
+    /// <summary>Settings of a player who finished the tutorial: both its parts skipped, everything else as new.</summary>
+    private static byte[] SkipTutorialSettings()
+    {
+        var s = new SC_SettingsSaveFile();
+        s.SetDefaultValues();
+        s.ShouldSkipLinearTutorial = true;
+        s.ShouldSkipNonLinearTutorial = true;
+        return SC_SaveFileIO.Encode(s);
+    }
+
     private static SC_GameSaveFile CloudSave() => CloudCopy.Save(CloudCopyCreated, CloudCopyCredits);
 
     /// <summary>Every prepared file: folder, path inside it, bytes.</summary>
     private static IEnumerable<(string Folder, string File, byte[] Bytes)> Recipes()
     {
         yield return ("returning-player", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
+        yield return ("skip-tutorial", SC_SettingsSaveFile.FileName, SkipTutorialSettings());
         yield return ("cloud-recovery", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
         yield return ("cloud-recovery", PlatformSettings.FileName, Encoding.UTF8.GetBytes("{ \"gameServices\": \"signed-in\" }\n"));
         var copy = CloudSave();
@@ -70,6 +81,9 @@ public sealed class PlayDataTests : GameFixture
         var settings = SC_SaveFileIO.Decode<SC_SettingsSaveFile>(ReturningPlayerSettings(), out var error);
         Assert.True(settings != null, error);
         Assert.True(settings!.ShouldSkipLinearTutorial && settings.ShouldSkipNonLinearTutorial && settings.ShouldSkipCinematics);
+        settings = SC_SaveFileIO.Decode<SC_SettingsSaveFile>(SkipTutorialSettings(), out error);
+        Assert.True(settings != null, error);
+        Assert.True(settings!.ShouldSkipLinearTutorial && settings.ShouldSkipNonLinearTutorial && !settings.ShouldSkipCinematics);
         var copy = SC_GameSaveFile.FromBytes(CloudSave().ToBytes(), out error);
         Assert.True(copy != null, error);
         Assert.Equal(CloudCopyCredits, copy!.PlayerProfile.CreditAmount);

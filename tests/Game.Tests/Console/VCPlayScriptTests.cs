@@ -21,6 +21,7 @@ public sealed class VCPlayScriptTests : GameFixture
     [Fact]
     public void FrontEndScript_OpensTheConsoleWithItsTab_ClosesIt_AndTheKeyDoesBothAgain()
     {
+        HorizonMiner.Game.Tests.App.PlayScriptData.Prepare(Script("console-front-end.script"), DataPath);
         var script = InputScript.Load(Script("console-front-end.script"));
         script.Probe = new GameScriptProbe(World);
         Host.Script = script;

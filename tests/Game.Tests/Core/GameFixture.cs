@@ -9,7 +9,7 @@ namespace HorizonMiner.Game.Tests.Core;
 /// </summary>
 public abstract class GameFixture : GameTestBase
 {
-    protected readonly HeadlessHost Host;
+    protected HeadlessHost Host { get; private set; }
 
     /// <summary>This test's own persistent-data folder, removed afterwards.</summary>
     protected readonly string DataPath = Path.Combine(Path.GetTempPath(), "hm-core-" + Guid.NewGuid().ToString("N"));
@@ -17,16 +17,36 @@ public abstract class GameFixture : GameTestBase
     /// <summary>"+NAME" when a scene was loaded and "-NAME" when it was unloaded, in order.</summary>
     protected readonly List<string> SceneJournal = new();
 
+    private readonly (int Width, int Height) _surface;
+
     protected GameFixture() : this(HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight) { }
 
     /// <summary>A world whose game surface has that size (a window of another size draws on its letterboxed surface).</summary>
     protected GameFixture(int surfaceWidth, int surfaceHeight)
     {
-        Host = new HeadlessHost(width: surfaceWidth, height: surfaceHeight);
-        Host.World.App.PersistentDataPath = DataPath;
+        _surface = (surfaceWidth, surfaceHeight);
+        Host = NewHost();
         Directory.CreateDirectory(DataPath);
-        Host.World.Scenes.SceneLoaded += s => SceneJournal.Add("+" + s.Name);
-        Host.World.Scenes.SceneUnloaded += s => SceneJournal.Add("-" + s.Name);
+    }
+
+    private HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost(width: _surface.Width, height: _surface.Height);
+        host.World.App.PersistentDataPath = DataPath;
+        host.World.Scenes.SceneLoaded += s => SceneJournal.Add("+" + s.Name);
+        host.World.Scenes.SceneUnloaded += s => SceneJournal.Add("-" + s.Name);
+        return host;
+    }
+
+    /// <summary>
+    /// Ends this "process" and starts a new one on the same data folder, as a player who quits and starts
+    /// the game again: the world goes and every process-wide static is back to a fresh start.
+    /// </summary>
+    protected void StartNewProcess()
+    {
+        Host.Dispose();
+        TestStatics.Reset();
+        Host = NewHost();
     }
 
     protected World World => Host.World;
@@ -51,6 +71,17 @@ public abstract class GameFixture : GameTestBase
         edit(save.TutorialData);
         Assert.True(save.Save(false));
         SC_GameSaveFile.ResetForTests();
+    }
+
+    /// <summary>A tutorial record as a player who has finished the whole tutorial leaves it: nothing of it shows any more.</summary>
+    protected static void CompleteTutorial(SC_TutorialSaveData t)
+    {
+        foreach (var s in Enum.GetValues<ETutorialSection>())
+            if (s != ETutorialSection.None && !t.CompletedTutorialSections.Contains(s)) t.CompletedTutorialSections.Add(s);
+        t.NonLinearTutorialTriggersSeen.Add(SC_U_TutorialTriggers.Event_Game_Gems);
+        t.NonLinearTutorialTriggersSeen.Add(SC_U_TutorialTriggers.Event_Game_Energy);
+        t.IsLinearComplete = t.IsNonLinearComplete = t.IsComplete = true;
+        t.CurrentTutorialStage = ETutorialStage.None;
     }
 
     protected override void TearDown()

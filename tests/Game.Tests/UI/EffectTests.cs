@@ -34,8 +34,7 @@ public class EffectTests : GameFixture
     [Fact]
     public void SpectrumBars_JumpUpAndFallAt150PerSecond_EvenWhileGameTimeIsStopped()
     {
-        // The bars are driven by hand here: this world has no sound system for the spectrum tap.
-        LogSink.AllowErrors("SC_UI_AudioVisulizer: Unable to create the FftTap");
+        // The bars are driven by hand here: nothing plays on the voice bus.
         var bar = Node("Bar");
         bar.SizeDelta = new Vector2(10, 0);
         var vizGo = Node("Viz").GameObject;

@@ -171,6 +171,11 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
             }
             else
             {
+                // The tutorial run left unfinished last time: it is flown on the tutorial level again, whatever
+                // level the profile starts with (the level select, which would choose it, is not on the way).
+                var profile = SC_AppInstance.Existing;
+                var tutorialLevel = profile?.GetTutorialLevel();
+                if (tutorialLevel != null) profile!.SetLevelToLoad(tutorialLevel);
                 HasLoadedDirectlyIntoGame = true;
                 SetGameState(EApplicationState.GAME_INIT);
             }

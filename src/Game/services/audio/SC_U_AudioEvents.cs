@@ -30,6 +30,9 @@ public static class SC_U_AudioEvents
         public const string AbilitySlideOut = "event:/UI/Ability_SlideOut";
         public const string LevelSlideIn = "event:/UI/Level_SlideIn";
         public const string LevelSlideOut = "event:/UI/Level_SlideOut";
+        /// <summary>The tutorial message's slide sounds; named by the tutorial's data.</summary>
+        public const string TutorialSlideIn = "event:/UI/Tutorial_SlideIn";
+        public const string TutorialSlideOut = "event:/UI/Tutorial_SlideOut";
         public const string StatMoveIn = "event:/UI/Stat_Move_In";
         public const string StatMoveOut = "event:/UI/Stat_Move_Out";
         public const string EndOfGameVictory = "event:/UI/EndOfGame_Victory";
@@ -49,10 +52,6 @@ public static class SC_U_AudioEvents
         /// <summary>Named by the gravity shield's data.</summary>
         public const string GravShield = "event:/SFX/GravShield";
 
-        /// <summary>The tutorial's voice lines by length; named by the tutorial's data.</summary>
-        public const string TutorialShort = "event:/VO/Tutorial_Short";
-        public const string TutorialMedium = "event:/VO/Tutorial_Medium";
-        public const string TutorialLong = "event:/VO/Tutorial_Long";
         /// <summary>Lowers the music under a voice line; named by the tutorial's data.</summary>
         public const string Duck = "event:/VO/Duck";
     }

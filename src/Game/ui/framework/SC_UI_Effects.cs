@@ -220,12 +220,8 @@ public class SC_UI_AudioVisualizer : Behaviour
         _started = true;
         CurrentWindowSize = WindowSize;
         AudioBarHeightTargets = new float[AudioBars.Length];
-        var mixer = AudioSystem.Current?.Mixer;
-        if (mixer == null)
-        {
-            Log.Error("SC_UI_AudioVisulizer: Unable to create the " + nameof(FftTap));
-            return;
-        }
+        // The mixer is the engine's, made on first use: a screen opened before any sound played still hears the bus.
+        var mixer = AudioSystem.Require().Mixer;
         _bus = mixer.GetBus(BusToWatch);
         if (_bus == null)
         {

@@ -15,12 +15,15 @@ public interface SC_I_BackKeyModal
 /// <summary>
 /// One Escape press has one consumer: before any Update of the frame, the topmost modal that wants the
 /// key takes it (the press is consumed, so screens below and game code no longer see it). The order
-/// from the top: message box, credits, store and settings, ability and skin overlays, level select, pause.
+/// from the top: message box, a tutorial step that blocks input, credits, store and settings, ability and
+/// skin overlays, level select, pause.
 /// Keys are left alone while a text field has focus.
 /// </summary>
 public sealed class SC_U_BackKey : IWorldSystem
 {
     public const int PriorityMessage = 600;
+    /// <summary>A tutorial step that blocks input takes the key and does nothing with it.</summary>
+    public const int PriorityTutorial = 550;
     public const int PriorityCredits = 500;
     public const int PriorityStoreSettings = 400;
     public const int PriorityOverlay = 300;

@@ -49,6 +49,13 @@ public class LevelSelectSceneTests : MenuFixture
     public void BeforeTheTutorialRun_OnlyTheTutorialLevel_InItsOwnGroup()
     {
         BootAt(tutorialRunDone: false);
+        // The first visit's tutorial: its hangar message tapped through, Select Ship is the one control lit.
+        var tutorial = Objects.FindObjectOfType<SC_TutorialLinearController>()!;
+        Assert.True(Host.StepUntil(() => tutorial.ActiveTutorialStepData?.ID == "tutorial_metafirst_hangar" && !tutorial.IsAnimating, 1200));
+        var message = (RectTransform)Objects.FindObjectOfType<SC_UI_S_TutorialScene>()!.TutorialMessageWidget!.ButtonImage!.Transform;
+        Tap(message);
+        Tap(message);
+        Assert.True(Host.StepUntil(() => tutorial.ActiveTutorialStepData?.ID == "tutorial_metafirst_selectship" && !tutorial.IsAnimating, 600));
         var screen = Open();
 
         var levels = List.GetAbilityViewModels().Select(v => v.GetLevelData()!.ID).ToList();

@@ -25,9 +25,10 @@ public abstract class MenuFixture : GameFixture
     protected SC_M_SceneManager Scenes => SC_M_SceneManager.Existing!;
 
     /// <summary>
-    /// Writes the save (the given ships at full health and fuel unless edited) and the settings (defaults
-    /// with cinematics skipped, unless edited), then boots until the menu shows the first item with its footer ready;
-    /// <paramref name="eachFrame"/> looks at every frame of the boot.
+    /// Writes the save (the given ships at full health and fuel unless edited; the tutorial finished unless
+    /// the test shapes its record) and the settings (defaults with cinematics skipped, unless edited), then
+    /// boots until the menu shows the first item with its footer ready; <paramref name="eachFrame"/> looks
+    /// at every frame of the boot.
     /// </summary>
     protected void Boot(int credits = 1000, string[]? ships = null, Action<SC_PlayerProfileSave>? edit = null, Action<SC_TutorialSaveData>? tutorial = null,
         Action<SC_SettingsSaveFile>? editSettings = null, Action? eachFrame = null)
@@ -45,7 +46,7 @@ public abstract class MenuFixture : GameFixture
         foreach (var id in ships ?? new[] { Scout })
             save.PlayerProfile.ShipData.Add(new SC_ShipSaveData(id, ShipData(id).Health, ShipData(id).EngineFuel));
         edit?.Invoke(save.PlayerProfile);
-        tutorial?.Invoke(save.TutorialData);
+        (tutorial ?? CompleteTutorial)(save.TutorialData);
         Assert.True(save.Save(false));
         SC_GameSaveFile.ResetForTests();
 

@@ -3,80 +3,35 @@ using HorizonMiner.Engine.UI;
 namespace HorizonMiner.Game.Tests.UI.Menu;
 
 /// <summary>
-/// The menu under the tutorial: locked while the second front-end section is incomplete and a tutorial
-/// manager runs (here a stand-in that only exists), unlocked by the outro step, and pointing the
-/// tutorial overlay at the control each step is about.
+/// The menu under the tutorial: which visits lock it (the second front-end section unfinished, except a
+/// visit between an unfinished tutorial run and the next, which has no step to show), and which control
+/// each tutorial step points the overlay at. The steps themselves, and the outro step that unlocks the
+/// menu, are played in the tutorial's front-end tests.
 /// </summary>
 [Collection("Game")]
 public class MenuTutorialTests : MenuFixture
 {
-    /// <summary>A tutorial manager that is present and does nothing else.</summary>
-    private sealed class StandInTutorialManager : Behaviour, SC_I_AppTutorialManager
-    {
-        public IEnumerator Load() { yield break; }
-        public void Init(SC_I_AppTutorialScreen? tutorialUI) { }
-        public void OnGameRestart() { }
-    }
-
     private readonly List<(Transform element, Transform? parent)> _highlights = new();
 
-    private void BootWithTutorial(bool metaSecondComplete)
+    public static TheoryData<string, ETutorialSection[], bool> Visits => new()
     {
-        new GameObject("Tutorial").AddComponent<StandInTutorialManager>();
-        SC_U_Messenger<Transform, Transform?>.AddListener(SC_U_MessengerEvents.TUTORIAL_HIGHLIGHT_UI, (e, p) => _highlights.Add((e, p)));
-        Boot(ships: new[] { Scout, Hauler }, tutorial: t =>
-        {
-            if (metaSecondComplete) t.CompletedTutorialSections.Add(ETutorialSection.Meta_Second);
-        });
+        // the visit, the sections done before it, whether the menu is locked
+        { "the first", Array.Empty<ETutorialSection>(), true },
+        { "the second", new[] { ETutorialSection.Meta_First, ETutorialSection.Game }, true },
+        { "any after the second", new[] { ETutorialSection.Meta_First, ETutorialSection.Game, ETutorialSection.Meta_Second }, false },
+    };
+
+    [Theory, MemberData(nameof(Visits))]
+    public void Visit_LocksTheMenu_OnlyWhileATutorialSectionOfItsOwnIsUnfinished(string visit, ETutorialSection[] done, bool locked)
+    {
+        Boot(ships: new[] { Scout, Hauler }, tutorial: t => t.CompletedTutorialSections.AddRange(done));
+        Assert.True(Menu.CanvasGroups.Count > 0);
+        Assert.True(Menu.CanvasGroups.All(g => g.Interactable == !locked), "the menu on " + visit + " visit");
     }
 
     private static void StartStep(SC_S_TutorialTrigger trigger) =>
         SC_U_Messenger<SC_SO_TutorialStepData>.Broadcast(SC_U_MessengerEvents.TUTORIAL_STEP_STARTED, new SC_SO_TutorialStepData { TutorialTrigger = trigger },
             EMessengerMode.DONT_REQUIRE_LISTENER);
-
-    private void TapShopTab()
-    {
-        Tap((RectTransform)Menu.TabHeader!.GeneratedTabs()[1].Transform);
-        Settle();
-    }
-
-    [Fact]
-    public void LockedUntilTheOutroStep_ThenTheTabsAndArrowsWork()
-    {
-        BootWithTutorial(metaSecondComplete: false);
-        Assert.All(Menu.CanvasGroups, g => Assert.False(g.Interactable));
-        TapShopTab();
-        Tap(Safe + "CarouselGroup/CarouselArrows/DownArrow");
-        Settle();
-        Assert.Equal(EMetaState.Hanger, Meta.GetMetaState());
-        Assert.Equal(0, Meta.HangerCarousel!.CurrentCarouselItemIndex);
-
-        // Any other step leaves the lock on.
-        StartStep(SC_U_TutorialTriggers.Step_Meta_Upgrades);
-        Assert.All(Menu.CanvasGroups, g => Assert.False(g.Interactable));
-
-        StartStep(SC_U_TutorialTriggers.Step_Meta_Outro);
-        Assert.All(Menu.CanvasGroups, g => Assert.True(g.Interactable));
-        TapShopTab();
-        Assert.Equal(EMetaState.Shop, Meta.GetMetaState());
-        ExpectNoErrors();
-    }
-
-    [Fact]
-    public void WithTheSecondSectionComplete_TheMenuIsOpenFromTheStart()
-    {
-        BootWithTutorial(metaSecondComplete: true);
-        Assert.All(Menu.CanvasGroups, g => Assert.True(g.Interactable));
-        TapShopTab();
-        Assert.Equal(EMetaState.Shop, Meta.GetMetaState());
-    }
-
-    [Fact]
-    public void WithoutATutorialManager_NothingCouldUnlockIt_SoTheMenuIsOpen()
-    {
-        Boot();
-        Assert.All(Menu.CanvasGroups, g => Assert.True(g.Interactable));
-    }
 
     public static TheoryData<string, string?> Highlights => new()
     {
@@ -93,7 +48,9 @@ public class MenuTutorialTests : MenuFixture
     [MemberData(nameof(Highlights))]
     public void TutorialSteps_PointTheOverlayAtTheirControl(string trigger, string? control)
     {
-        BootWithTutorial(metaSecondComplete: false);
+        // The tutorial is over here, so only the menu hears these steps.
+        Boot(ships: new[] { Scout, Hauler });
+        SC_U_Messenger<Transform, Transform?>.AddListener(SC_U_MessengerEvents.TUTORIAL_HIGHLIGHT_UI, (e, p) => _highlights.Add((e, p)));
         StartStep(new SC_S_TutorialTrigger(trigger, true));
         if (control == null)
         {

@@ -100,14 +100,16 @@ public class SC_UI_S_MenuScene : SC_UI_S_Base, SC_I_MetaMenuScreen, SC_I_SceneRo
 
     /// <summary>
     /// While the second front-end tutorial section is incomplete the menu takes no input except through
-    /// the control the tutorial highlights, until its outro step starts. Without a tutorial manager
-    /// nothing could ever unlock it, so the lock waits for one.
+    /// the control the tutorial highlights, until its outro step starts. A visit between an unfinished
+    /// tutorial run and the next (the first visit done, the run not) has no tutorial step to show and none
+    /// to unlock the menu, so it stays open: the player can go and fly the tutorial run again.
     /// </summary>
     private static bool TutorialLocksMenu()
     {
         var tutorial = SC_GameSaveFile.Instance.GetTutorialData();
         if (tutorial.IsSectionComplete(ETutorialSection.Meta_Second)) return false;
-        return Objects.FindObjectOfType<SC_I_AppTutorialManager>(includeInactive: true) != null;
+        bool tutorialRunLeft = tutorial.IsSectionComplete(ETutorialSection.Meta_First) && !tutorial.IsSectionComplete(ETutorialSection.Game);
+        return !tutorialRunLeft;
     }
 
     private SC_UI_V_ShipHangerViewModel NewHangerViewModel(int carouselID, SC_SO_ShipData ship)
