@@ -54,7 +54,7 @@ public class SettingsFileRestartTests : GameTestBase
     [Fact]
     public void AVolumeChangedOnTheScreen_IsInTheFile_AndHeardAndShownAfterARestart()
     {
-        // A player who skips the cinematics, so the hangar is there at once.
+        // A player who skips the cinematics and is done with the tutorial, so the hangar is there at once.
         TestStatics.Reset();
         using (var setup = new HeadlessHost())
         {
@@ -62,6 +62,7 @@ public class SettingsFileRestartTests : GameTestBase
             var first = SC_SettingsSaveFile.Instance;
             first.SetDefaultValues();
             first.ShouldSkipCinematics = true;
+            first.ShouldSkipLinearTutorial = first.ShouldSkipNonLinearTutorial = true;
             Assert.True(first.Save());
         }
         Session(_dataDir, (host, header) =>
