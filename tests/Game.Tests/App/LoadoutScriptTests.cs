@@ -8,8 +8,8 @@ using HorizonMiner.Game.Tests.Core;
 namespace HorizonMiner.Game.Tests.App;
 
 /// <summary>
-/// The shipped loadout script played headless from a fresh data folder, with the frame time its options
-/// line gives the window run: it earns the credits in runs, buys and equips the Deflector Shield and the Nightjar
+/// The shipped loadout script played headless from its prepared data folder, with the frame time its options
+/// line gives the window run: with the credits it brings, it buys and equips the Deflector Shield and the Nightjar
 /// skin through the overlays, and the run it starts then shows them: a probe reads the run ship's own
 /// material as the Nightjar's eight colours and the HUD's ability icon as the Shield's.
 /// </summary>
@@ -28,6 +28,7 @@ public sealed class LoadoutScriptTests : GameFixture
         // The frame time its "# options:" line gives the window run.
         var options = File.ReadLines(path).Single(l => l.StartsWith("# options:", StringComparison.Ordinal)).Split(' ');
         float dt = float.Parse(options[Array.IndexOf(options, "--fixed-dt") + 1], System.Globalization.CultureInfo.InvariantCulture);
+        PlayScriptData.Prepare(path, DataPath);
         script.Probe = new GameScriptProbe(World);
         Host.Script = script;
         GameContent.RegisterScenes(World);
@@ -39,7 +40,7 @@ public sealed class LoadoutScriptTests : GameFixture
         {
             Host.Step(dt);
             probe ??= ProbeTheRunAfterThePurchases();
-            // The most the player held in the hangar: what the runs had paid before the purchases.
+            // The most the player held in the hangar: what the player brought before the purchases.
             if (Objects.FindObjectOfType<SC_UI_S_MenuScene>() is { IsLoaded: true }) paid = Math.Max(paid, SC_AppInstance.Existing!.GetCreditAmount());
         }
         Assert.True(script.Failure == null, script.Failure);
@@ -50,8 +51,8 @@ public sealed class LoadoutScriptTests : GameFixture
         Assert.True(profile.IsSkinOwned(Scout, Nightjar));
         Assert.Equal(Shield, profile.GetActiveAbilityOnShip(Scout)!.ID);
         Assert.Equal(Nightjar, profile.GetActiveSkinOnShip(Scout)!.ID);
-        // Earned in the runs (1,000 to start with), then spent on the two and the repair.
-        Assert.True(paid >= 2100, "the runs paid only " + (paid - 1000));
+        // Brought to the hangar, then spent on the two and the repair.
+        Assert.Equal(PlayDataTests.LoadoutCredits, paid);
         Assert.InRange(profile.GetCreditAmount(), 0, paid - 2100);
 
         Assert.True(probe != null, "no run after the purchases reached its flight with the HUD's ability button shown");

@@ -43,6 +43,16 @@ public sealed class PlayDataTests : GameFixture
         return SC_SaveFileIO.Encode(s);
     }
 
+    public const int LoadoutCredits = 2_400;
+
+    /// <summary>A player past the tutorial with the credits for the Shield and the Nightjar, the Scout's hull worn to 70.</summary>
+    private static SC_GameSaveFile LoadoutSave()
+    {
+        var save = CloudCopy.Save(CloudCopyCreated, LoadoutCredits);
+        save.PlayerProfile.ShipData[0].Health = 70f;
+        return save;
+    }
+
     private static SC_GameSaveFile CloudSave() => CloudCopy.Save(CloudCopyCreated, CloudCopyCredits);
 
     /// <summary>Every prepared file: folder, path inside it, bytes.</summary>
@@ -50,6 +60,8 @@ public sealed class PlayDataTests : GameFixture
     {
         yield return ("returning-player", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
         yield return ("skip-tutorial", SC_SettingsSaveFile.FileName, SkipTutorialSettings());
+        yield return ("loadout", SC_SettingsSaveFile.FileName, SkipTutorialSettings());
+        yield return ("loadout", SC_GameSaveFile.FileName, LoadoutSave().ToBytes());
         yield return ("cloud-recovery", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
         yield return ("cloud-recovery", PlatformSettings.FileName, Encoding.UTF8.GetBytes("{ \"gameServices\": \"signed-in\" }\n"));
         var copy = CloudSave();
