@@ -148,6 +148,7 @@ public class SC_M_MetaManager : Behaviour, SC_I_AppMetaManager, SC_I_SceneRootLo
 
     public void OnMetaEnd()
     {
+        Profile?.ClearMetaData(this);
         HangerCarousel?.CleanUpCarousel();
         ShipHangerCarouselData.Clear();
         ShopCarousel?.CleanUpCarousel();

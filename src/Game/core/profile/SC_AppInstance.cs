@@ -188,7 +188,17 @@ public class SC_AppInstance : SC_BaseSingleton<SC_AppInstance>, SC_I_EconomyCata
     public void AddMetaData(SC_M_MetaManager metaManager, List<SC_MetaInitCarouselData> carouelData) =>
         MetaInitData = new SC_MetaInitData(metaManager, carouelData);
 
-    public bool IsMetaDataValid() => MetaInitData != null;
-    public SC_MetaInitData? GetMetaData() => MetaInitData;
+    /// <summary>
+    /// Only while the front-end world that published them is loaded: a later menu must never build its
+    /// items from the emptied carousels of a world that has gone (it would know none of the new items).
+    /// </summary>
+    public bool IsMetaDataValid() => MetaInitData != null && MetaInitData.MetaManager.IsAlive();
+    public SC_MetaInitData? GetMetaData() => IsMetaDataValid() ? MetaInitData : null;
     public void ClearMetaData() => MetaInitData = null;
+
+    /// <summary>Withdraws that front end's carousels, if they are still waiting for a menu.</summary>
+    public void ClearMetaData(SC_M_MetaManager publisher)
+    {
+        if (MetaInitData != null && MetaInitData.MetaManager == publisher) MetaInitData = null;
+    }
 }
