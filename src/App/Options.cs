@@ -17,6 +17,7 @@ public sealed class Options
     public int? Seed;
     public string? CheckScreenshot;
     public string? CheckBlackFrames;
+    public string? CheckEmptyFrames;
     /// <summary>--frame-stats: a CSV of every frame's work time, interval and CPU time (window only), for bench/.</summary>
     public string? FrameStats;
     /// <summary>--record-audio: the master mix as a WAV file; --record-audio-buses: a folder with one per bus.</summary>
@@ -44,6 +45,7 @@ public sealed class Options
           --record-audio-buses DIR  record each mixing bus as a WAV file in DIR
           --check-screenshot FILE  exit 0 if the PNG shows a picture, 1 if it is blank or unreadable
           --check-black-frames DIR exit 0 if no PNG in DIR is all black, 1 if one is (or none is there)
+          --check-empty-frames DIR the same, and 1 also for an empty PNG (one colour over nearly all of it)
           --help                 this text
         """;
 
@@ -79,6 +81,7 @@ public sealed class Options
                 case "--frame-stats": o.FrameStats = Value(); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
                 case "--check-black-frames": o.CheckBlackFrames = Value(); break;
+                case "--check-empty-frames": o.CheckEmptyFrames = Value(); break;
                 case "--record-audio": o.RecordAudio = Value(); break;
                 case "--record-audio-buses": o.RecordAudioBuses = Value(); break;
                 case "--window-size": o.WindowSize = ParseSize(a, Value()); break;

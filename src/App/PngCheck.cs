@@ -5,16 +5,22 @@ namespace HorizonMiner.App;
 /// <summary>
 /// Decides whether a PNG shows a picture rather than a blank surface: it decodes the pixels with the
 /// engine's PNG decoder and asks for real variation in brightness and several colours.
-/// It also tells an all-black picture (no channel of any pixel above <see cref="BlackLevel"/>).
+/// It also tells an all-black picture (no channel of any pixel above <see cref="BlackLevel"/>) and an
+/// empty one: a single colour (the window's clear colour) over nearly all of it, with nothing drawn on it
+/// but a corner of the interface, as between two scene sets with no loading screen over the switch.
 /// </summary>
 public static class PngCheck
 {
     /// <summary>The brightest channel value a picture may have and still count as all black (out of 255).</summary>
     public const int BlackLevel = 8;
 
-    public readonly record struct Result(bool Ok, int Width, int Height, double StdDev, int DistinctColours, string Message, int Brightest = 0)
+    /// <summary>The share of a picture that one colour (give or take <see cref="BlackLevel"/>) must cover for it to be empty.</summary>
+    public const double EmptyShare = 0.995;
+
+    public readonly record struct Result(bool Ok, int Width, int Height, double StdDev, int DistinctColours, string Message, int Brightest = 0, double CommonShare = 0)
     {
         public bool AllBlack => Width > 0 && Brightest <= BlackLevel;
+        public bool Empty => Width > 0 && CommonShare >= EmptyShare;
     }
 
     public static Result Check(string path)
@@ -32,10 +38,11 @@ public static class PngCheck
     private static Result Fail(string message) => new(false, 0, 0, 0, 0, message);
 
     /// <summary>
-    /// Checks every PNG in a folder (a run's frame by frame screenshots) for all-black pictures; prints one
-    /// line per black or unreadable file and a summary. True when there is none.
+    /// Checks every PNG in a folder (a run's frame by frame screenshots) for all-black pictures, and with
+    /// <paramref name="empty"/> for empty ones too; prints one line per such or unreadable file and a
+    /// summary. True when there is none.
     /// </summary>
-    public static bool CheckNoBlackFrames(string folder, TextWriter output)
+    public static bool CheckNoBlackFrames(string folder, TextWriter output, bool empty = false)
     {
         if (!Directory.Exists(folder))
         {
@@ -47,11 +54,11 @@ public static class PngCheck
         foreach (var file in files)
         {
             var result = Check(file);
-            if (result.Width > 0 && !result.AllBlack) continue;
+            if (result.Width > 0 && !result.AllBlack && !(empty && result.Empty)) continue;
             bad++;
-            output.WriteLine(Path.GetFileName(file) + ": " + (result.Width > 0 ? "all black" : result.Message));
+            output.WriteLine(Path.GetFileName(file) + ": " + (result.Width == 0 ? result.Message : result.AllBlack ? "all black" : "empty"));
         }
-        output.WriteLine(folder + ": " + files.Length + " pictures, " + bad + " all black or unreadable");
+        output.WriteLine(folder + ": " + files.Length + " pictures, " + bad + (empty ? " all black, empty" : " all black") + " or unreadable");
         return files.Length > 0 && bad == 0;
     }
 
@@ -62,6 +69,7 @@ public static class PngCheck
         double sum = 0, sumSq = 0;
         int brightest = 0;
         var colours = new HashSet<int>();
+        var counts = new Dictionary<int, int>();
         long count = (long)width * height;
         for (long i = 0; i < count; i++)
         {
@@ -70,12 +78,23 @@ public static class PngCheck
             double lum = 0.299 * r + 0.587 * g + 0.114 * bl;
             brightest = Math.Max(brightest, Math.Max(r, Math.Max(g, bl)));
             sum += lum; sumSq += lum * lum;
-            if (colours.Count < 4096) colours.Add((r << 16) | (g << 8) | bl);
+            int rgb = (r << 16) | (g << 8) | bl;
+            if (colours.Count < 4096) colours.Add(rgb);
+            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+        }
+        // The share of the picture near its most common colour.
+        int common = counts.MaxBy(c => c.Value).Key;
+        int cr = common >> 16, cg = (common >> 8) & 255, cb = common & 255;
+        long near = 0;
+        for (long i = 0; i < count; i++)
+        {
+            long o = i * 4;
+            if (Math.Abs(rgba[o] - cr) <= BlackLevel && Math.Abs(rgba[o + 1] - cg) <= BlackLevel && Math.Abs(rgba[o + 2] - cb) <= BlackLevel) near++;
         }
         double mean = sum / count;
         double sd = Math.Sqrt(Math.Max(0, sumSq / count - mean * mean));
         bool ok = sd >= 4.0 && colours.Count >= 8;
         return new Result(ok, width, height, sd, colours.Count,
-            FormattableString.Invariant($"{width}x{height}, brightness deviation {sd:0.0}, {colours.Count}{(colours.Count >= 4096 ? "+" : "")} colours: {(ok ? "a picture" : "blank")}"), brightest);
+            FormattableString.Invariant($"{width}x{height}, brightness deviation {sd:0.0}, {colours.Count}{(colours.Count >= 4096 ? "+" : "")} colours: {(ok ? "a picture" : "blank")}"), brightest, (double)near / count);
     }
 }

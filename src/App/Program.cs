@@ -26,6 +26,7 @@ public static class Program
             return 0;
         }
         if (options.CheckBlackFrames != null) return PngCheck.CheckNoBlackFrames(options.CheckBlackFrames, Console.Out) ? 0 : 1;
+        if (options.CheckEmptyFrames != null) return PngCheck.CheckNoBlackFrames(options.CheckEmptyFrames, Console.Out, empty: true) ? 0 : 1;
         if (options.CheckScreenshot != null)
         {
             var result = PngCheck.Check(options.CheckScreenshot);

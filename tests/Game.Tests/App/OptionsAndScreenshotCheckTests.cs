@@ -122,6 +122,26 @@ public class ScreenshotCheckTests
         Assert.True(r.AllBlack == black, picture);
     }
 
+    public static TheoryData<string, int, bool> EmptyFrames => new()
+    {
+        // picture (200 x 100 of the clear colour), rows of it covered by something drawn, empty
+        { "nothing drawn", 0, true },
+        { "the console's tab alone (0.2%)", 0, true },
+        { "a loading screen's title (4%)", 4, false },
+        { "a world", 60, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyFrames))]
+    public void Empty_IsOneColourOverNearlyAllOfIt(string picture, int drawnRows, bool empty)
+    {
+        // The tab: a 4 x 10 patch at the left edge; the rest drawn in rows across the picture.
+        var r = PngCheck.Analyse(Png(200, 100, (x, y) =>
+            (picture.Contains("tab") && x < 4 && y < 10) || y < drawnRows ? ((byte)(60 + x % 50), (byte)80, (byte)120) : ((byte)8, (byte)10, (byte)23)));
+        Assert.True(r.Empty == empty, $"{picture}: {r.CommonShare:P2} in one colour");
+        Assert.False(r.AllBlack);
+    }
+
     [Fact]
     public void BlackFrames_InAFolder_AreListedAndFailTheCheck()
     {
@@ -139,6 +159,13 @@ public class ScreenshotCheckTests
             Assert.False(PngCheck.CheckNoBlackFrames(dir, output));
             Assert.Contains("f003.png: all black", output.ToString());
             Assert.DoesNotContain("f001.png", output.ToString());
+
+            // The stricter check finds the frame of the clear colour alone too.
+            File.Delete(Path.Combine(dir, "f003.png"));
+            output = new StringWriter();
+            Assert.False(PngCheck.CheckNoBlackFrames(dir, output, empty: true));
+            Assert.Contains("f001.png: empty", output.ToString());
+            Assert.DoesNotContain("f002.png", output.ToString());
         }
         finally { Directory.Delete(dir, true); }
     }

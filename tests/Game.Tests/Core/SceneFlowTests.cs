@@ -67,4 +67,48 @@ public class SceneFlowTests : GameFixture
         }
         Assert.True(LogSink.Messages(LogLevel.Error).Count == 0, string.Join("\n", LogSink.Messages(LogLevel.Error)));
     }
+
+    /// <summary>
+    /// What the screen shows in this frame: a world (the front end's or the run's) or the loading screen
+    /// fully in. Anything else is a frame with nothing on it but the clear colour.
+    /// </summary>
+    private string? Uncovered()
+    {
+        bool world = World.Scenes.GetLoaded(nameof(EScene.S_G_MENU)) != null || World.Scenes.GetLoaded(nameof(EScene.S_G_MAIN)) != null;
+        if (world) return null;
+        var loading = World.Scenes.GetLoaded(nameof(EScene.S_UI_LOADING));
+        var panel = loading?.RootObjects[0].GetComponentInChildren<HorizonMiner.Engine.UI.CanvasGroup>(true);
+        if (panel != null && panel.Alpha >= 1f) return null;
+        return panel == null ? "no world and no loading screen" : $"no world, the loading screen at alpha {panel.Alpha:0.00}";
+    }
+
+    [Fact]
+    public void SwitchesBetweenFrontEndAndRun_AlwaysShowAWorldOrTheLoadingScreen()
+    {
+        WriteSaveWithTutorial(t => t.IsComplete = true);
+        GameContent.RegisterScenes(World);
+        Assert.True(GameContent.Boot(World));
+        AwaitFrontEnd();
+
+        var gaps = new List<string>();
+        void Watch(string switchName, Action start, Action<Func<bool>, string> until, Func<bool> done)
+        {
+            start();
+            int frame = 0;
+            until(() =>
+            {
+                frame++;
+                if (Uncovered() is string why) gaps.Add($"{switchName}, frame {frame}: {why}");
+                return done();
+            }, switchName + " did not complete");
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            Watch("front end to run", Machine.StartGame, StepUntil, () => Scenes.IsSceneOpen(EScene.S_G_MAIN) && !Scenes.IsSceneOpen(EScene.S_G_MENU) && Idle);
+            Watch("run to front end", Machine.ReturnToMainMenu, StepUntil, () => Scenes.IsSceneOpen(EScene.S_G_MENU) && !Scenes.IsSceneOpen(EScene.S_G_MAIN) && Idle);
+        }
+        Assert.True(gaps.Count == 0, string.Join("\n", gaps.Take(20)));
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+        Assert.DoesNotContain(LogSink.All, l => l.StartsWith("SC_M_SceneManager: Trying to open", StringComparison.Ordinal));
+    }
 }

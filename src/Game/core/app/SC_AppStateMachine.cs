@@ -185,12 +185,12 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
     protected virtual void OpenMenuInternal()
     {
         bool comingFromInGame = Scenes.IsSceneOpen(GameScene);
-        Scenes.CloseAllScenes(() => Scenes.OpenScene(() =>
+        SwitchScenes(() =>
         {
             CacheMetaManager();
             CacheMetaUI();
             if (IsPresent(MetaManager)) MetaManager!.OnMetaStart(MenuUI, comingFromInGame);
-        }, true, MenuScene, MenuUIScene));
+        }, MenuScene, MenuUIScene);
     }
 
     protected virtual void ExitGameInternal() => Application.Quit();
@@ -199,12 +199,12 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
     {
         ActivateDefaultCamera();
         if (IsPresent(MetaManager)) MetaManager!.OnMetaEnd();
-        Scenes.CloseAllScenes(() => Scenes.OpenScene(() =>
+        SwitchScenes(() =>
         {
             CacheGameManager();
             CacheGameUI();
             SetGameState(EApplicationState.GAME_START);
-        }, true, HUDScene, GameScene));
+        }, HUDScene, GameScene);
     }
 
     protected virtual void StartGameInternal()
@@ -308,6 +308,19 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
     protected static bool IsPresent(object? cached) => cached is Component c ? c.IsAlive() : cached != null;
 
     protected static T? Find<T>() where T : class => Objects.FindObjectOfType<T>();
+
+    /// <summary>
+    /// Closes every open scene and opens the next set behind the loading screen. The loading screen comes
+    /// in over the scenes that go before they close (unless it is still up from the last set), so no frame
+    /// between the two sets shows an empty screen.
+    /// </summary>
+    private void SwitchScenes(Action opened, params EScene[] scenes)
+    {
+        var loading = Scenes.LoadingScene;
+        void CloseThenOpen() => Scenes.CloseAllScenes(() => Scenes.OpenScene(opened, true, scenes), loading);
+        if (Scenes.IsSceneOpen(loading)) CloseThenOpen();
+        else Scenes.OpenScene(CloseThenOpen, false, loading);
+    }
 
     private void ActivateDefaultCamera() => Find<SC_I_AppCameraManager>()?.ActivateDefaultVirtualCamera();
 

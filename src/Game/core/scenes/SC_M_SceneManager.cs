@@ -104,6 +104,11 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
                 Log.Info("SC_M_SceneManager: Scene " + SC_U_SceneNames.Of(LoadingScene) + " stays open for the next set.");
                 while (LoadingSceneComponent.IsAlive() && LoadingSceneComponent.IsComingIn) yield return null;
             }
+            else if (!_loadingScreenClosing && IsSceneOpen(LoadingScene) && LoadingSceneComponent.IsAlive())
+            {
+                // Already brought in over the scenes that went before (a switch): this set opens under it.
+                while (LoadingSceneComponent.IsAlive() && LoadingSceneComponent.IsComingIn) yield return null;
+            }
             else
             {
                 // One that can no longer be kept closes first; this set then gets its own.
