@@ -111,11 +111,7 @@ public class MissingShipTemplateTests : GameFixture
         PressDown();
 
         Assert.Equal("ship_vanguard", Shown(Meta.ShopCarousel!.CarouselComponents[Meta.ShopCarousel.CurrentCarouselItemIndex]));
-        // The menu screen is this event's listener in the game; here it only records which ship moved.
-        var swapped = new List<string>();
-        SC_U_Messenger<int, SC_I_Carousel>.AddListener(SC_U_MessengerEvents.CAROUSEL_ITEM_SWAP, (_, item) => swapped.Add(item.GetData()!.ID));
         Meta.BuyActiveShip();
-        Assert.Equal(new[] { "ship_vanguard" }, swapped);
 
         var profile = SC_AppInstance.Instance!;
         Assert.True(profile.IsShipOwned("ship_vanguard"));
@@ -124,5 +120,10 @@ public class MissingShipTemplateTests : GameFixture
         Assert.Equal("ship_vanguard", Shown(hangar.CarouselComponents[^1]));
         AssertInStep(hangar, new[] { "ship_scout", "ship_vanguard" });
         AssertInStep(Meta.ShopCarousel, new[] { "ship_striker" });
+        // The shipped menu screen heard the ship move: its view models follow the carousels' items.
+        var menu = Objects.FindObjectOfType<SC_UI_S_MenuScene>()!;
+        Assert.Equal(hangar.CarouselData.Select(i => i.GetCarouselID()), menu.CarouselShipHangerViewModels.Select(v => v.GetCarouselID()));
+        Assert.Equal(Meta.ShopCarousel.CarouselData.Select(i => i.GetCarouselID()), menu.CarouselShipShopViewModels.Select(v => v.GetCarouselID()));
+        Assert.All(menu.CarouselShipHangerViewModels, v => Assert.IsType<SC_UI_V_ShipHangerViewModel>(v));
     }
 }
