@@ -37,7 +37,8 @@ public static class PlatformServices
         _world = world;
         var data = world.App.PersistentDataPath;
         Settings = PlatformSettings.Load(data);
-        if (Environment.GetEnvironmentVariable(NetworkEnvironmentVariable) == "offline") Settings.Web = "offline";
+        // "reachable" makes no request either, so it stays.
+        if (Environment.GetEnvironmentVariable(NetworkEnvironmentVariable) == "offline" && Settings.Web != "reachable") Settings.Web = "offline";
         // Headless runs step faster than real time and must repeat exactly: no real requests there
         // unless the settings file asks for them ("web": "online").
         if (world.App.IsHeadless && Settings.Web == "normal") Settings.Web = "offline";
@@ -51,9 +52,12 @@ public static class PlatformServices
         var notifications = new DesktopNotificationService(world, data, Settings.Notifications != "off");
         world.AddSystem(notifications);
         Notifications = notifications;
-        WebProbe = Settings.Web == "offline"
-            ? new ScriptedWebProbe(world, online: false)
-            : new HttpWebProbe(world, TimeSpan.FromSeconds(Math.Max(0.5f, Settings.ProbeTimeoutSeconds)));
+        WebProbe = Settings.Web switch
+        {
+            "offline" => new ScriptedWebProbe(world, online: false),
+            "reachable" => new ScriptedWebProbe(world, online: true),
+            _ => new HttpWebProbe(world, TimeSpan.FromSeconds(Math.Max(0.5f, Settings.ProbeTimeoutSeconds))),
+        };
         var gameServices = new DesktopGameServices(world, data, Settings);
         GameServices = gameServices;
         CreateOverlays(world, adverts, Store, notifications, gameServices);

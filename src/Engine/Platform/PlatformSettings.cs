@@ -24,10 +24,13 @@ public sealed class PlatformSettings
     public bool AdvertTestMode { get; set; } = true;
     public float AdvertFillDelaySeconds { get; set; } = 1.5f;
 
-    /// <summary>"normal", "fail-init", "decline" (every purchase declined), "unavailable" (products not purchasable).</summary>
+    /// <summary>"normal", "fail-init", "never-ready" (initialisation never answers), "decline" (every purchase declined),
+    /// "unavailable" (products not purchasable).</summary>
     public string Store { get; set; } = "normal";
 
-    /// <summary>"normal", "offline" (every probe fails at once without a request) or "online" (real requests even headless).</summary>
+    /// <summary>"normal", "offline" (every probe fails at once without a request), "online" (real requests even headless)
+    /// or "reachable" (every probe succeeds at once without a request: the services that need the internet work
+    /// on a machine without a network).</summary>
     public string Web { get; set; } = "normal";
     public string ProbeAddress { get; set; } = "https://www.example.com/";
     public float ProbeTimeoutSeconds { get; set; } = 10f;
@@ -56,8 +59,8 @@ public sealed class PlatformSettings
         Text("advertGameId", s => s.AdvertGameId, (s, v) => s.AdvertGameId = v, 64),
         Flag("advertTestMode", s => s.AdvertTestMode, (s, v) => s.AdvertTestMode = v),
         Number("advertFillDelaySeconds", s => s.AdvertFillDelaySeconds, (s, v) => s.AdvertFillDelaySeconds = v, 0f, 60f),
-        Choice("store", s => s.Store, (s, v) => s.Store = v, "normal", "fail-init", "decline", "unavailable"),
-        Choice("web", s => s.Web, (s, v) => s.Web = v, "normal", "offline", "online"),
+        Choice("store", s => s.Store, (s, v) => s.Store = v, "normal", "fail-init", "never-ready", "decline", "unavailable"),
+        Choice("web", s => s.Web, (s, v) => s.Web = v, "normal", "offline", "online", "reachable"),
         new("probeAddress", (e, s) =>
         {
             if (e.ValueKind != JsonValueKind.String) return "needs an http or https address";

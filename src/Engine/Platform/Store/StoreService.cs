@@ -123,6 +123,11 @@ public sealed class DesktopStoreService : IStoreController
             _world.Post(() => listener.OnInitializeFailed(reason));
             return;
         }
+        if (_settings.Store == "never-ready")
+        {
+            Log.Info("DesktopStoreService: \"store\": \"never-ready\" - initialisation will not answer.");
+            return;
+        }
         if (_settings.Store == "unavailable")
             foreach (var p in _products) p.AvailableToPurchase = false;
         LoadPending();

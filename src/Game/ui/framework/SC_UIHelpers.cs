@@ -72,7 +72,13 @@ public static class SC_UIHelpers
     public static void ShowStore(bool show)
     {
         var meta = SC_AppStateMachine.Existing?.GetMetaManager();
-        if (meta is SC_I_UIStoreHost host) host.ShowStore(show);
+        if (meta is SC_I_UIStoreHost host && (meta is not Component c || c.IsAlive()))
+        {
+            host.ShowStore(show);
+            return;
+        }
+        // Over a paused run there is no front end: the header on screen (the pause screen's) holds the store.
+        Objects.FindObjectOfType<SC_I_UIStoreHost>()?.ShowStore(show);
     }
 
     /// <summary>"&lt;sprite=0&gt;" (the currency symbol), an optional line break, then the value grouped in thousands.</summary>
@@ -161,7 +167,7 @@ public static class SC_UIHelpers
     }
 }
 
-/// <summary>The front-end manager's store shortcut.</summary>
+/// <summary>The store shortcut: the front-end manager's, or over a paused run the header's on screen.</summary>
 public interface SC_I_UIStoreHost
 {
     void ShowStore(bool show);

@@ -5,7 +5,7 @@ namespace HorizonMiner.Game;
 /// the pause screen. At most one of the two overlays is open; opening one closes the other, and the back
 /// key closes whichever is open. While a scene request of the header runs, its toggles wait for it.
 /// </summary>
-public class SC_UI_W_MetaHeader : SC_UI_W_Widget, SC_I_PauseHeader, SC_I_BackKeyModal
+public class SC_UI_W_MetaHeader : SC_UI_W_Widget, SC_I_PauseHeader, SC_I_BackKeyModal, SC_I_UIStoreHost
 {
     public SC_UI_W_CurrencyWidget? CurrencyWidget;
     public SC_UI_Toggle? SettingsToggle;
