@@ -123,4 +123,26 @@ public class PlatformInstallTests : PlatformTestBase
             HorizonMiner.Engine.Platform.PlatformServices.ResetForTests();
         }
     }
+
+    [Fact]
+    public void ReachableSwitch_AnswersEveryProbeOnline_WithoutARequest_EvenWhereTheNetworkIsKeptOffline()
+    {
+        Host.World.App.PersistentDataPath = Folder;
+        File.WriteAllText(Path.Combine(Folder, HorizonMiner.Engine.Platform.PlatformSettings.FileName), "{ \"web\": \"reachable\" }");
+        var saved = Environment.GetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable);
+        Environment.SetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable, "offline");
+        try
+        {
+            HorizonMiner.Engine.Platform.PlatformServices.InstallDesktop(Host.World);
+            var probe = Assert.IsType<ScriptedWebProbe>(HorizonMiner.Engine.Platform.PlatformServices.WebProbe);
+            var op = probe.Get("https://www.example.com/");
+            Host.Step();
+            Assert.True(op.IsDone && op.Result);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable, saved);
+            HorizonMiner.Engine.Platform.PlatformServices.ResetForTests();
+        }
+    }
 }

@@ -77,11 +77,15 @@ public class StoreServiceTests : PlatformTestBase
         Assert.Empty(store.Pending);
     }
 
-    [Fact]
-    public void FailInitSwitch_ReportsInitialisationFailure()
+    [Theory]
+    [InlineData("fail-init", "initfail:PurchasingUnavailable")]
+    // The store never answers: the game's wait for it has to give up by itself.
+    [InlineData("never-ready", null)]
+    public void InitialisationSwitches_FailOrNeverAnswer(string mode, string? expected)
     {
-        var (_, l) = Start("fail-init");
-        Assert.Equal("initfail:PurchasingUnavailable", l.Calls.Single());
+        var (_, l) = Start(mode);
+        Host.StepFrames(600);
+        Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, l.Calls);
     }
 
     [Fact]

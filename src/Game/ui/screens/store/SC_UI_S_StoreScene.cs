@@ -1,6 +1,6 @@
-using HorizonMiner.Engine.UI;
 using HorizonMiner.Engine.Animation;
 using HorizonMiner.Engine.Platform.Analytics;
+using HorizonMiner.Engine.UI;
 
 namespace HorizonMiner.Game;
 

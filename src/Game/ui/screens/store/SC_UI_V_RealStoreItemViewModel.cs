@@ -1,5 +1,5 @@
-using HorizonMiner.Engine.UI;
 using System.Globalization;
+using HorizonMiner.Engine.UI;
 
 namespace HorizonMiner.Game;
 
