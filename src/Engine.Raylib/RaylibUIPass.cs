@@ -221,7 +221,13 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
             fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(result, p);
             texture.Destroyed += _onDestroyed;
         }
-        if (result.Id != 0) Raylib_cs.Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
+        if (result.Id != 0)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
+            // Clamped: with the default repeat, filtering at a picture's edge samples the opposite edge and
+            // draws a faint line of it there (the coin icons' dark outline over their tops).
+            Raylib_cs.Raylib.SetTextureWrap(result, TextureWrap.Clamp);
+        }
         _textures[texture] = (result, texture.Version);
         return result.Id != 0;
     }

@@ -55,6 +55,26 @@ public sealed class PlayDataTests : GameFixture
 
     private static SC_GameSaveFile CloudSave() => CloudCopy.Save(CloudCopyCreated, CloudCopyCredits);
 
+    /// <summary>
+    /// The store's customer: through the whole tutorial, the scout at full health and fuel, the starting
+    /// 1,000 credits, made on 1 January 2026.
+    /// </summary>
+    private static SC_GameSaveFile StoreCustomerSave()
+    {
+        var save = new SC_GameSaveFile();
+        save.SetDefaultValues();
+        save.InitialCreationTime = save.LastSaveTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        using (var scout = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFiles.RepositoryContent, "data", "ships", "Ship_Scout.json"))))
+        {
+            var ship = scout.RootElement;
+            save.PlayerProfile.ShipData.Add(new SC_ShipSaveData(ship.GetProperty("ID").GetString()!,
+                ship.GetProperty("Health").GetSingle(), ship.GetProperty("EngineFuel").GetSingle()));
+        }
+        save.TutorialData.SetTutorialLinearSkipped();
+        save.TutorialData.SetTutorialNonLinearSkipped();
+        return save;
+    }
+
     /// <summary>Every prepared file: folder, path inside it, bytes.</summary>
     private static IEnumerable<(string Folder, string File, byte[] Bytes)> Recipes()
     {
@@ -67,6 +87,9 @@ public sealed class PlayDataTests : GameFixture
         var copy = CloudSave();
         yield return ("cloud-recovery", DesktopGameServices.FolderName + "/" + CloudCopy.Name(copy), copy.ToBytes());
         yield return ("cloud-recovery", DesktopGameServices.FolderName + "/" + CloudCopy.Name(copy) + ".meta.json", CloudCopy.Sidecar(copy));
+        yield return ("store-customer", SC_GameSaveFile.FileName, StoreCustomerSave().ToBytes());
+        // Adverts need the internet check to pass; "reachable" passes it without a network.
+        yield return ("store-customer", PlatformSettings.FileName, Encoding.UTF8.GetBytes("{ \"web\": \"reachable\" }\n"));
     }
 
     [Fact]
@@ -102,6 +125,11 @@ public sealed class PlayDataTests : GameFixture
         Assert.Matches("^[0-9]+-VRKSaveV2.dat$", CloudCopy.Name(copy));
         var platform = PlatformSettings.Load(Path.Combine(PlayFolder, "data", "cloud-recovery"));
         Assert.Equal("signed-in", platform.GameServices);
+        var customer = SC_GameSaveFile.FromBytes(StoreCustomerSave().ToBytes(), out error);
+        Assert.True(customer != null, error);
+        Assert.True(customer!.TutorialData.IsComplete && customer.TutorialData.IsSectionComplete(ETutorialSection.Game));
+        Assert.Equal((1000, "ship_scout"), (customer.PlayerProfile.CreditAmount, customer.PlayerProfile.ShipData.Single().ID));
+        Assert.Equal("reachable", PlatformSettings.Load(Path.Combine(PlayFolder, "data", "store-customer")).Web);
         Assert.Empty(LogSink.Messages(LogLevel.Error));
         Assert.Empty(LogSink.Messages(LogLevel.Warning));
     }

@@ -1,0 +1,74 @@
+using HorizonMiner.App;
+using HorizonMiner.Engine.Platform.Store;
+using HorizonMiner.Game.Tests.Content;
+using HorizonMiner.Game.Tests.Core;
+
+namespace HorizonMiner.Game.Tests.UI.Store;
+
+/// <summary>
+/// The store's play scripts run by the executable headless, as CI runs them in the window: from the
+/// prepared data folder their "# data:" line names (under tests/play/data), the later session on the folder
+/// the first one left.
+/// What they leave on disk is what the player bought and earned.
+/// </summary>
+[Collection("Game")]
+public sealed class StoreScriptTests : GameTestBase
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-store-play-" + Guid.NewGuid().ToString("N"));
+
+    protected override void TearDown()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Repository => Directory.GetParent(ContentFiles.RepositoryContent)!.FullName;
+
+    private string Data => Path.Combine(_dir, "data");
+
+    /// <summary>Plays a script with the options of its "# options:" line, after copying in its "# data:" folder.</summary>
+    private int Play(string name)
+    {
+        var script = Path.Combine(Repository, "tests", "play", name);
+        var lines = File.ReadAllLines(script);
+        string? Header(string key) => lines.Select(l => l.TrimStart('#').Trim())
+            .FirstOrDefault(l => l.StartsWith(key + ":", StringComparison.Ordinal))?[(key.Length + 1)..].Trim();
+        Directory.CreateDirectory(Data);
+        if (Header("data") is { } prepared)
+            foreach (var file in Directory.GetFiles(Path.Combine(Repository, "tests", "play", "data", prepared)))
+                File.Copy(file, Path.Combine(Data, Path.GetFileName(file)), overwrite: true);
+        var args = new List<string> { "--headless", "--frames", "20000", "--data-dir", Data, "--log", Path.Combine(_dir, name + ".log"), "--script", script };
+        args.AddRange((Header("options") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        return Program.Main(args.ToArray());
+    }
+
+    private string[] Log(string name) => File.ReadAllLines(Path.Combine(_dir, name + ".log"));
+
+    [Fact]
+    public void StoreScript_BuysThePack_CollectsTheAdvert_AndTheNextSessionKeepsTheBalance()
+    {
+        Assert.Equal(0, Play("store.script"));
+        Assert.DoesNotContain(Log("store.script"), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        var save = SC_GameSaveFile.FromBytes(File.ReadAllBytes(Path.Combine(Data, SC_GameSaveFile.FileName)), out var error);
+        Assert.True(save != null, error);
+        Assert.Equal((1000 + 2500 + 200, 1), (save!.PlayerProfile.CreditAmount, save.AdsWatchedInMeta));
+        Assert.True(save.LastStoreAdWatchTime > 0);
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(Data, DesktopStoreService.PendingFileName)));
+
+        // A new process for the next session: nothing carried over but the data folder.
+        TestStatics.Reset();
+        Assert.Equal(0, Play("store-kept.script"));
+        Assert.DoesNotContain(Log("store-kept.script"), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.Contains(Log("store-kept.script"), l => l.Contains("scene !S_UI_STORE at frame", StringComparison.Ordinal));
+        Assert.Equal(3700, SC_GameSaveFile.FromBytes(File.ReadAllBytes(Path.Combine(Data, SC_GameSaveFile.FileName)), out _)!.PlayerProfile.CreditAmount);
+    }
+
+    [Fact]
+    public void PausedRunScript_OpensTheStoreOverTheStoppedRun_AndResumes()
+    {
+        Assert.Equal(0, Play("store-paused.script"));
+        var log = Log("store-paused.script");
+        Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        foreach (var wait in new[] { "state GAME_PAUSE_WITH_UI", "scene S_UI_STORE", "scene !S_UI_STORE", "state GAME_IN_PROGRESS" })
+            Assert.Contains(log, l => l.Contains(wait + " at frame", StringComparison.Ordinal));
+    }
+}
