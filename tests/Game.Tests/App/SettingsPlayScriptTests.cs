@@ -1,6 +1,4 @@
 using System.Formats.Nrbf;
-using HorizonMiner.App;
-using HorizonMiner.Game.Tests.Content;
 using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.App;
@@ -20,28 +18,16 @@ public sealed class SettingsPlayScriptTests : GameTestBase
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static string Play => Path.Combine(Directory.GetParent(ContentFiles.RepositoryContent)!.FullName, "tests", "play");
     private string Data => Path.Combine(_dir, "data");
 
-    /// <summary>Copies the script's prepared folder into a fresh data folder and plays the script headless.</summary>
-    private int Run(string script, string data)
-    {
-        foreach (var file in Directory.GetFiles(Path.Combine(Play, "data", data), "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(Data, Path.GetRelativePath(Path.Combine(Play, "data", data), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return Program.Main(new[] { "--headless", "--fixed-dt", "0.0166", "--frames", "20000", "--data-dir", Data,
-            "--log", Path.Combine(_dir, "run.log"), "--script", Path.Combine(Play, script) });
-    }
+    private int Run(string script) => PlayScripts.Play(script, Data, Path.Combine(_dir, "run.log"));
 
     private string[] LogLines => File.ReadAllLines(Path.Combine(_dir, "run.log"));
 
     [Fact]
     public void TheSettingsScript_ChangesWhatItSays_AndQuitsFromTheGeneralPage()
     {
-        Assert.Equal(0, Run("settings.script", "returning-player"));
+        Assert.Equal(0, Run("settings.script"));
         Assert.DoesNotContain(LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         Assert.Contains("Application: Quit requested.", LogLines);
         var stored = NrbfDecoder.DecodeClassRecord(new MemoryStream(File.ReadAllBytes(Path.Combine(Data, SC_SettingsSaveFile.FileName))));
@@ -57,7 +43,7 @@ public sealed class SettingsPlayScriptTests : GameTestBase
     [Fact]
     public void TheCloudRecoveryScript_RestartsIntoTheChosenCopy()
     {
-        Assert.Equal(0, Run("cloud-recovery.script", "cloud-recovery"));
+        Assert.Equal(0, Run("cloud-recovery.script"));
         Assert.DoesNotContain(LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         var save = SC_GameSaveFile.FromBytes(File.ReadAllBytes(Path.Combine(Data, SC_GameSaveFile.FileName)), out var error);
         Assert.True(save != null, error);
