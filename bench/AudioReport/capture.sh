@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Records the scripted runs of scripts/ headless (the master mix and every bus) and measures each one.
 # Usage: bench/AudioReport/capture.sh [OUT_DIR] [SCRIPT_NAME...]   (default: /tmp/horizonminer-mix, all scripts)
+# A name that scripts/ lacks is taken from tests/play (first-loop: the front end, a run and the way back).
 # Writes OUT_DIR/NAME.wav, NAME.markers.tsv, NAME/buses/*.wav, NAME.report.txt and, when sox is installed,
 # NAME.spectrogram.png of the master.
 set -euo pipefail
@@ -14,6 +15,8 @@ dotnet build src/App -nologo -v q >/dev/null
 dotnet build bench/AudioReport -nologo -v q >/dev/null
 for name in "${names[@]}"; do
   script="bench/AudioReport/scripts/$name.script"
+  [ -f "$script" ] || script="tests/play/$name.script"
+  if [ ! -f "$script" ]; then echo "capture: no script $name in bench/AudioReport/scripts or tests/play" >&2; exit 2; fi
   options=$(sed -n 's/^# options: //p' "$script")
   # "# data: NAME" starts from a copy of the prepared data folder tests/play/data/NAME, as CI does.
   prepared=$(sed -n 's/^#[[:space:]]*data:[[:space:]]*//p' "$script" | head -n 1 | xargs)
