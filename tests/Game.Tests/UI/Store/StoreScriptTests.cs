@@ -1,6 +1,5 @@
-using HorizonMiner.App;
+using HorizonMiner.Game.Tests.App;
 using HorizonMiner.Engine.Platform.Store;
-using HorizonMiner.Game.Tests.Content;
 using HorizonMiner.Game.Tests.Core;
 
 namespace HorizonMiner.Game.Tests.UI.Store;
@@ -21,25 +20,9 @@ public sealed class StoreScriptTests : GameTestBase
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static string Repository => Directory.GetParent(ContentFiles.RepositoryContent)!.FullName;
-
     private string Data => Path.Combine(_dir, "data");
 
-    /// <summary>Plays a script with the options of its "# options:" line, after copying in its "# data:" folder.</summary>
-    private int Play(string name)
-    {
-        var script = Path.Combine(Repository, "tests", "play", name);
-        var lines = File.ReadAllLines(script);
-        string? Header(string key) => lines.Select(l => l.TrimStart('#').Trim())
-            .FirstOrDefault(l => l.StartsWith(key + ":", StringComparison.Ordinal))?[(key.Length + 1)..].Trim();
-        Directory.CreateDirectory(Data);
-        if (Header("data") is { } prepared)
-            foreach (var file in Directory.GetFiles(Path.Combine(Repository, "tests", "play", "data", prepared)))
-                File.Copy(file, Path.Combine(Data, Path.GetFileName(file)), overwrite: true);
-        var args = new List<string> { "--headless", "--frames", "20000", "--data-dir", Data, "--log", Path.Combine(_dir, name + ".log"), "--script", script };
-        args.AddRange((Header("options") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries));
-        return Program.Main(args.ToArray());
-    }
+    private int Play(string name) => PlayScripts.Play(name, Data, Path.Combine(_dir, name + ".log"));
 
     private string[] Log(string name) => File.ReadAllLines(Path.Combine(_dir, name + ".log"));
 
