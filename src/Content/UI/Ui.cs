@@ -358,18 +358,40 @@ public static class Ui
     /// <summary>
     /// The pop-in used by modal boxes: "In" (fade and grow), "Shown", "Out" (fade and shrink) whose last
     /// frame calls <paramref name="outroEvent"/>; triggers "AnimateIn" and "AnimateOut"; unscaled time.
+    /// The box rests at the intro's first pose, so a box switched on after this frame's animation update
+    /// is not drawn whole for a frame before it pops in. "AnimateIn" on a box that is in or coming in
+    /// leaves it as it is (a message replaced in place); each trigger cuts the other's clip short from
+    /// the pose it had reached.
     /// </summary>
     public static Animator PopAnimator(GameObject owner, string fadePath, string scalePath, string outroEvent, float seconds = 0.22f)
     {
+        var from = new Vector3(0.86f, 0.86f, 1);
         var intro = new AnimationClip("In", seconds)
             .Alpha(fadePath, 0f, 1f, 0f, seconds, Ease.OutQuad)
-            .Scale(scalePath, new Vector3(0.86f, 0.86f, 1), Vector3.One, 0f, seconds, Ease.OutBack);
+            .Scale(scalePath, from, Vector3.One, 0f, seconds, Ease.OutBack);
         var shown = new AnimationClip("Shown", 1f, loop: true).Alpha(fadePath, 1f, 1f, 0f, 1f);
+        // The outro's alpha (1 - u^2) mirrors the intro's (1 - (1 - t)^2), so the cut-short turns meet.
         var outro = new AnimationClip("Out", seconds * 0.8f)
             .Alpha(fadePath, 1f, 0f, 0f, seconds * 0.8f, Ease.InQuad)
             .Scale(scalePath, Vector3.One, new Vector3(0.9f, 0.9f, 1), 0f, seconds * 0.8f, Ease.InQuad)
             .Event(seconds * 0.8f, outroEvent);
-        return ScreenAnimator(owner, owner.Name, null, intro, shown, outro);
+
+        var fade = owner.Transform.Find(fadePath)?.GameObject.GetComponent<CanvasGroup>();
+        if (fade != null) fade.Alpha = 0f;
+        var scaled = owner.Transform.Find(scalePath);
+        if (scaled != null) scaled.LocalScale = from;
+
+        var animator = owner.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = new AnimatorController(owner.Name)
+            .State(intro)
+            .State(shown)
+            .State(outro)
+            .AtEnd(intro.Name, shown.Name)
+            .OnTrigger(outro.Name, "AnimateIn", intro.Name, mirrored: true)
+            .OnTrigger(intro.Name, "AnimateOut", outro.Name, mirrored: true)
+            .OnTrigger(shown.Name, "AnimateOut", outro.Name);
+        return animator;
     }
 
     /// <summary>

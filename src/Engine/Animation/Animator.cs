@@ -157,7 +157,8 @@ public sealed class Animator : Behaviour
             var next = controller.GetState(tr.To);
             if (next == null) continue;
             _triggers.Remove(tr.Trigger);
-            Enter(next, 0f);
+            float played = Math.Clamp(Normalized(_state.Clip?.Length ?? 0f), 0f, 1f);
+            Enter(next, tr.Mirrored ? (1f - played) * (next.Clip?.Length ?? 0f) : 0f);
             return;
         }
     }

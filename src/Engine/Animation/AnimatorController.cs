@@ -20,6 +20,9 @@ public sealed class AnimatorState
 /// <summary>
 /// A way to another state: when its trigger is set (the trigger is used up), when the state's
 /// normalised time reaches <see cref="ExitTime"/> (with <see cref="HasExitTime"/>), or both.
+/// A <see cref="Mirrored"/> transition enters its state at the point that mirrors how far the state it
+/// leaves had played (1 − its normalised time), so a clip cut short by its reverse turns back from the
+/// pose it had reached instead of jumping to the reverse's first pose.
 /// </summary>
 public sealed class AnimatorTransition
 {
@@ -27,13 +30,15 @@ public sealed class AnimatorTransition
     public string? Trigger { get; }
     public bool HasExitTime { get; }
     public float ExitTime { get; }
+    public bool Mirrored { get; }
 
-    public AnimatorTransition(string to, string? trigger, bool hasExitTime, float exitTime = 1f)
+    public AnimatorTransition(string to, string? trigger, bool hasExitTime, float exitTime = 1f, bool mirrored = false)
     {
         To = to;
         Trigger = trigger;
         HasExitTime = hasExitTime;
         ExitTime = exitTime;
+        Mirrored = mirrored;
     }
 }
 
@@ -67,10 +72,10 @@ public sealed class AnimatorController
         return this;
     }
 
-    /// <summary>From one state to another when the trigger is set.</summary>
-    public AnimatorController OnTrigger(string from, string trigger, string to)
+    /// <summary>From one state to another when the trigger is set; <paramref name="mirrored"/> enters it at the mirrored point.</summary>
+    public AnimatorController OnTrigger(string from, string trigger, string to, bool mirrored = false)
     {
-        Require(from).Transitions.Add(new AnimatorTransition(to, trigger, false));
+        Require(from).Transitions.Add(new AnimatorTransition(to, trigger, false, mirrored: mirrored));
         Triggers.Add(trigger);
         return this;
     }

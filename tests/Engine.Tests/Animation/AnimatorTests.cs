@@ -100,6 +100,35 @@ public class AnimatorTests : EngineTest
         Assert.True(LogSink.Contains("no state named 'Nowhere'", LogLevel.Warning));
     }
 
+    public static TheoryData<bool, float, float> CutShort => new()
+    {
+        // mirrored, the alpha a frame after "In" (1 s, 0 -> 1) is cut short at 0.3 s by "AnimateOut" (0.5 s, 1 -> 0)
+        { true, 0.1f, 0f },      // enters at 0.35 s, the point of alpha 0.3 that mirrors 0.3 s in, and goes on down from there
+        { false, 0.8f, 0.6f },   // starts the reverse from its first pose
+    };
+
+    [Theory]
+    [MemberData(nameof(CutShort))]
+    public void TriggerCuttingAClipShort_EntersTheReverseAtTheMirroredPoint_WhenAskedTo(bool mirrored, float alphaAfterOne, float alphaAfterTwo)
+    {
+        var go = GameObject.Create<RectTransform>("Box");
+        var group = go.AddComponent<CanvasGroup>();
+        var a = go.AddComponent<Animator>();
+        a.Controller = new AnimatorController("Box")
+            .State(new AnimationClip("In", 1f).Alpha("", 0, 1, 0, 1f))
+            .State(new AnimationClip("Out", 0.5f).Alpha("", 1, 0, 0, 0.5f))
+            .OnTrigger("In", "AnimateOut", "Out", mirrored);
+        Host.StepFrames(3, Dt);
+        Assert.Equal(0.3f, group.Alpha, 4);
+
+        a.SetTrigger("AnimateOut");
+        Host.Step(Dt);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Out"));
+        Assert.Equal(alphaAfterOne, group.Alpha, 4);
+        Host.Step(Dt);
+        Assert.Equal(alphaAfterTwo, group.Alpha, 4);
+    }
+
     [Fact]
     public void ClipEvent_FiresOnceAtTheEnd_AndNormalisedTimeKeepsGrowing()
     {

@@ -90,6 +90,56 @@ public class StartUpMessageTests : GameFixture
         Assert.False(SC_M_GameService.Instance!.GetIsOnline());
     }
 
+    /// <summary>How opaque the box is drawn this frame (0 while it is switched off), with its title.</summary>
+    private (float Alpha, string Title) DrawnBox()
+    {
+        var screen = Objects.FindObjectOfType<SC_UI_S_MessageScene>();
+        var box = screen?.MessageWidget?.GameObject;
+        if (box == null || !box.ActiveInHierarchy) return (0f, "");
+        var fade = box.Transform.Find("Content")!.GameObject.GetComponent<CanvasGroup>()!;
+        return (fade.Alpha, screen!.messageViewModel!.MessageTitleText.LocString.TableEntryReference);
+    }
+
+    public static TheoryData<string, string[], bool> SignInBoxes => new()
+    {
+        // sign-in outcome, the titles shown in turn, whether the last stays up (waiting for its OK)
+        { "offline", new[] { "GameServiceAndroidSignInWaitTitle", "GameServiceAndroidNotAuthenticatedTitle" }, true },
+        { "normal", new[] { "GameServiceAndroidSignInWaitTitle" }, false },
+    };
+
+    /// <summary>
+    /// Frame by frame from the first box: a box pops in from nothing (never drawn whole for a frame before
+    /// its opening), the next box takes its place without the picture going away in between, and a box
+    /// closed while it is still coming in fades from where it was (it never jumps back to full first).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SignInBoxes))]
+    public void SignInBoxes_FollowEachOtherWithoutAGapOrAFlash(string gameServices, string[] titles, bool lastStaysUp)
+    {
+        Boot(gameServices);
+        var frames = new List<(float Alpha, string Title)>();
+        for (int frame = 0; frame < 3000 && frames.Count < 120; frame++)
+        {
+            Host.Step();
+            var drawn = DrawnBox();
+            if (frames.Count > 0 || drawn.Alpha > 0f) frames.Add(drawn);
+        }
+        string Picture() => string.Join(", ", frames.Take(24).Select(f => f.Alpha.ToString("0.00") + (f.Title == "" ? "" : " " + f.Title.Replace("GameServiceAndroid", ""))));
+
+        Assert.Equal(titles, frames.Where(f => f.Title != "").Select(f => f.Title).Distinct().ToArray());
+        Assert.True(frames[0].Alpha < 0.5f, "the first box is drawn at once at " + frames[0].Alpha + ": " + Picture());
+        // The box's opacity rises, then (when it closes) falls, never rising again after a fall.
+        bool falling = false;
+        for (int i = 1; i < frames.Count; i++)
+        {
+            float step = frames[i].Alpha - frames[i - 1].Alpha;
+            if (step < -1e-4f) falling = true;
+            else if (step > 1e-4f) Assert.False(falling, "the box came back at frame " + i + ": " + Picture());
+        }
+        Assert.Equal(lastStaysUp, falling == false);
+        Assert.Equal(lastStaysUp ? 1f : 0f, frames[^1].Alpha, 3);
+    }
+
     public static TheoryData<string, int> CloudAnswers => new()
     {
         // the button clicked, the credits the game then holds (local 100, cloud 777)

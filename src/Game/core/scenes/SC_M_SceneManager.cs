@@ -102,6 +102,9 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
                 // going, so the empty screen between two sets (start-up, then the front end) never shows.
                 _loadingClose?.Started.Remove(SC_U_SceneNames.Of(LoadingScene));
                 Log.Info("SC_M_SceneManager: Scene " + SC_U_SceneNames.Of(LoadingScene) + " stays open for the next set.");
+                // Its turn back takes effect at the animator's next update: until then it still reads as
+                // fading out, and the set would load behind a half-faded screen.
+                yield return null;
                 while (LoadingSceneComponent.IsAlive() && LoadingSceneComponent.IsComingIn) yield return null;
             }
             else if (!_loadingScreenClosing && IsSceneOpen(LoadingScene) && LoadingSceneComponent.IsAlive())
