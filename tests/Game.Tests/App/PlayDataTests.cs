@@ -82,6 +82,8 @@ public sealed class PlayDataTests : GameFixture
         yield return ("skip-tutorial", SC_SettingsSaveFile.FileName, SkipTutorialSettings());
         yield return ("loadout", SC_SettingsSaveFile.FileName, SkipTutorialSettings());
         yield return ("loadout", SC_GameSaveFile.FileName, LoadoutSave().ToBytes());
+        yield return ("offline-start", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
+        yield return ("offline-start", PlatformSettings.FileName, Encoding.UTF8.GetBytes("{ \"gameServices\": \"offline\" }\n"));
         yield return ("cloud-recovery", SC_SettingsSaveFile.FileName, ReturningPlayerSettings());
         yield return ("cloud-recovery", PlatformSettings.FileName, Encoding.UTF8.GetBytes("{ \"gameServices\": \"signed-in\" }\n"));
         var copy = CloudSave();
@@ -130,6 +132,7 @@ public sealed class PlayDataTests : GameFixture
         Assert.True(customer!.TutorialData.IsComplete && customer.TutorialData.IsSectionComplete(ETutorialSection.Game));
         Assert.Equal((1000, "ship_scout"), (customer.PlayerProfile.CreditAmount, customer.PlayerProfile.ShipData.Single().ID));
         Assert.Equal("reachable", PlatformSettings.Load(Path.Combine(PlayFolder, "data", "store-customer")).Web);
+        Assert.Equal("offline", PlatformSettings.Load(Path.Combine(PlayFolder, "data", "offline-start")).GameServices);
         Assert.Empty(LogSink.Messages(LogLevel.Error));
         Assert.Empty(LogSink.Messages(LogLevel.Warning));
     }
