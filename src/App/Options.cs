@@ -20,6 +20,8 @@ public sealed class Options
     public string? CheckEmptyFrames;
     /// <summary>--frame-stats: a CSV of every frame's work time, interval and CPU time (window only), for bench/.</summary>
     public string? FrameStats;
+    /// <summary>--startup-trace: where the time of a start goes, step by step, until the first frame without the loading screen.</summary>
+    public string? StartupTrace;
     /// <summary>--record-audio: the master mix as a WAV file; --record-audio-buses: a folder with one per bus.</summary>
     public string? RecordAudio;
     public string? RecordAudioBuses;
@@ -41,6 +43,8 @@ public sealed class Options
           --seed N               seed for the random number generator
           --window-size WxH      open the window at W by H pixels (default: 540x960, smaller if the screen is)
           --frame-stats FILE     write every frame's work time, interval and CPU time as CSV (window mode)
+          --startup-trace FILE   write the start's steps and frames with their times, up to the first frame
+                                 drawn without the loading screen
           --record-audio FILE    record the master mix as a 48 kHz WAV file (headless too)
           --record-audio-buses DIR  record each mixing bus as a WAV file in DIR
           --check-screenshot FILE  exit 0 if the PNG shows a picture, 1 if it is blank or unreadable
@@ -79,6 +83,7 @@ public sealed class Options
                 case "--log": o.LogFile = Value(); break;
                 case "--seed": o.Seed = (int)ParseLong(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--frame-stats": o.FrameStats = Value(); break;
+                case "--startup-trace": o.StartupTrace = Value(); break;
                 case "--check-screenshot": o.CheckScreenshot = Value(); break;
                 case "--check-black-frames": o.CheckBlackFrames = Value(); break;
                 case "--check-empty-frames": o.CheckEmptyFrames = Value(); break;

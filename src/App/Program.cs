@@ -20,6 +20,7 @@ public static class Program
             Console.Error.WriteLine("HorizonMiner: " + ex.Message + " (--help lists the options)");
             return 2;
         }
+        using var trace = options.StartupTrace != null ? new StartupTrace(options.StartupTrace) : null;
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
@@ -60,7 +61,7 @@ public static class Program
                     Console.Error.WriteLine("HorizonMiner: " + noDisplay);
                     return 1;
                 }
-                return Run(options, files, folderLock!);
+                return Run(options, files, folderLock!, trace);
             }
         }
         finally
@@ -69,19 +70,20 @@ public static class Program
         }
     }
 
-    private static int Run(Options options, CommandLineFiles files, DataFolderLock folderLock)
+    private static int Run(Options options, CommandLineFiles files, DataFolderLock folderLock, StartupTrace? trace)
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         var file = files.Log;
         if (file != null) Log.AddSink(file);
+        if (trace != null) Log.AddSink(trace);
         try
         {
             if (options.Seed is int seed) Rng.Reseed(seed);
             // Synthesised sounds are kept between starts in the user's cache folder.
             HorizonMiner.Engine.Audio.AudioMixer.DiskCache = new HorizonMiner.Engine.Audio.SoundCache(HorizonMiner.Engine.Audio.SoundCache.DefaultFolder());
             var script = files.Script;
-            bool booted = options.Headless ? RunHeadless(options, files, folderLock) : RunWindow(options, files, folderLock);
+            bool booted = options.Headless ? RunHeadless(options, files, folderLock, trace) : RunWindow(options, files, folderLock, trace);
             if (!booted) return 1;
             if (ScriptMissedAStep(script)) return 3;
             Log.Info("HorizonMiner: exited cleanly.");
@@ -98,24 +100,27 @@ public static class Program
             HorizonMiner.Engine.Audio.AudioMixer.DiskCache?.WaitForWrites(TimeSpan.FromSeconds(3));
             HorizonMiner.Engine.Audio.AudioMixer.DiskCache = null;
             if (file != null) Log.RemoveSink(file);
+            if (trace != null) Log.RemoveSink(trace);
             Log.RemoveSink(console);
         }
     }
 
-    private static bool RunHeadless(Options o, CommandLineFiles files, DataFolderLock folderLock)
+    private static bool RunHeadless(Options o, CommandLineFiles files, DataFolderLock folderLock, StartupTrace? trace)
     {
         var script = files.Script;
         // A headless run of a window size draws nothing, but its game surface is the one that window would show.
         var (width, height) = o.WindowSize is { } size ? Letterbox.SurfaceFor(size.Width, size.Height) : (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
         using var host = new HeadlessHost(new SystemClock(), width, height) { Script = script, AdvanceClockWithFrames = false };
-        Prepare(host.World, folderLock, script);
+        Prepare(host.World, folderLock, script, trace);
         using var recording = AudioRecording.Start(host.World, files.RecordAudio, files.RecordAudioBuses);
         if (o.Screenshot != null) Log.Warning("HorizonMiner: --screenshot needs the window; ignored with --headless.");
         if (!GameBoot.Start(host.World, o)) return false;
+        trace?.Mark("boot: the bootstrap scene is loading");
         float dt = o.FixedDt ?? HeadlessHost.DefaultDelta;
         while (!host.World.App.QuitRequested && (o.Frames <= 0 || host.World.Time.FrameCount < o.Frames))
         {
             host.Step(dt);
+            trace?.FrameEnded(host.World);
             if (host.PendingScreenshots.Count > 0)
             {
                 foreach (var s in host.PendingScreenshots) Log.Warning("HorizonMiner: screenshot " + s + " skipped: no window with --headless.");
@@ -127,9 +132,10 @@ public static class Program
         return true;
     }
 
-    private static bool RunWindow(Options o, CommandLineFiles files, DataFolderLock folderLock)
+    private static bool RunWindow(Options o, CommandLineFiles files, DataFolderLock folderLock, StartupTrace? trace)
     {
         var script = files.Script;
+        trace?.Mark("window: opening");
         using var host = new RaylibWindowHost(new SystemClock(), o.WindowSize)
         {
             Script = script,
@@ -138,10 +144,13 @@ public static class Program
             FinalScreenshot = o.Screenshot,
             FrameStatsFile = o.FrameStats,
         };
+        trace?.Mark("window: open, its surface and sound device made");
         using var scene3D = Render3DPass.Register();
-        Prepare(host.World, folderLock, script);
+        Prepare(host.World, folderLock, script, trace);
         using var recording = AudioRecording.Start(host.World, files.RecordAudio, files.RecordAudioBuses);
         if (!GameBoot.Start(host.World, o)) return false;
+        trace?.Mark("boot: the bootstrap scene is loading");
+        if (trace != null) host.AfterFrame += () => trace.FrameEnded(host.World);
         host.Run();
         return true;
     }
@@ -157,8 +166,9 @@ public static class Program
     }
 
     /// <summary>Folders and process settings that every world needs before the game boots.</summary>
-    private static void Prepare(World world, DataFolderLock folderLock, InputScript? script)
+    private static void Prepare(World world, DataFolderLock folderLock, InputScript? script, StartupTrace? trace)
     {
+        if (trace != null) world.App.StartupTrace = trace.Mark;
         if (script != null) script.Probe = new GameScriptProbe(world);
         world.App.PersistentDataPath = folderLock.Folder;
         folderLock.AssignTo(world.App);

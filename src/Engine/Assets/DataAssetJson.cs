@@ -48,6 +48,34 @@ public static class DataAssetJson
     }
 
     [ThreadStatic] private static AssetImportContext? _context;
+    [ThreadStatic] private static bool _byReflection;
+
+    /// <summary>
+    /// Runs <paramref name="read"/> with every definition on this thread read through reflection, as kinds
+    /// without a compiled table are (the tests compare both readings of the shipped data).
+    /// </summary>
+    public static T ReadingByReflection<T>(Func<T> read)
+    {
+        var previous = _byReflection;
+        _byReflection = true;
+        try { return read(); }
+        finally { _byReflection = previous; }
+    }
+
+    /// <summary>The converter the definitions' options have of their own for <typeparamref name="T"/>, if any.</summary>
+    internal static JsonConverter<T>? CustomConverter<T>()
+    {
+        if (Extra.TryGetValue(typeof(T), out var extra)) return extra as JsonConverter<T>;
+        foreach (var c in Options.Converters)
+            if (c is JsonConverter<T> typed) return typed;
+        if (typeof(T).GetCustomAttributes(typeof(JsonConverterAttribute), false).FirstOrDefault() is JsonConverterAttribute { ConverterType: { } converterType })
+        {
+            var made = Activator.CreateInstance(converterType);
+            if (made is JsonConverterFactory factory) made = factory.CreateConverter(typeof(T), Options);
+            return made as JsonConverter<T>;
+        }
+        return null;
+    }
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -113,6 +141,53 @@ public static class DataAssetJson
             if (!declared.IsAssignableFrom(type)) throw new JsonException($"'{name}' is not a {declared.Name}");
         }
         if (type.IsAbstract) throw new JsonException($"\"$type\" is needed: {declared.Name} has several kinds");
+        RunClassConstructors(type);
+        var shape = _byReflection ? null : DataAssetCatalogue.Find(type);
+        return shape != null ? ReadCompiled(obj, shape) : ReadByReflection(obj, type);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Initialised = new();
+
+    // A kind's assembly registers its compiled tables from a class constructor of its definitions.
+    private static void RunClassConstructors(Type type)
+    {
+        if (Initialised.ContainsKey(type)) return;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+        Initialised.TryAdd(type, true);
+    }
+
+    /// <summary>A kind with a compiled field table: made and filled by the table's code.</summary>
+    private static DataAsset ReadCompiled(JsonElement obj, DataAssetShape shape)
+    {
+        var type = shape.Type;
+        var asset = shape.Create();
+        foreach (var required in shape.Required)
+        {
+            // A definition without its identity must not load as if it had one ("" matches nothing, or everything).
+            if (!obj.TryGetProperty(required.Name, out var value) || value.ValueKind == JsonValueKind.Null
+                || (required.FieldType == typeof(string) && (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))))
+                throw new JsonException($"{type.Name} needs its \"{required.Name}\"");
+        }
+        foreach (var prop in obj.EnumerateObject())
+        {
+            if (prop.Name == "$type" || prop.Name == "$comment") continue;
+            if (!shape.Fields.TryGetValue(prop.Name, out var field)) throw new JsonException($"{type.Name} has no field '{prop.Name}'");
+            try
+            {
+                field.Read(asset, prop.Value);
+            }
+            catch (Exception e) when (DataValues.InMember(e))
+            {
+                throw DataValues.InMember(prop.Name, e);
+            }
+        }
+        return asset;
+    }
+
+    /// <summary>A kind outside the compiled tables (a test's own, say): its fields found and set by reflection.</summary>
+    private static DataAsset ReadByReflection(JsonElement obj, Type type)
+    {
         var asset = (DataAsset)(Activator.CreateInstance(type)
             ?? throw new JsonException($"cannot create a {type.Name}"));
         var fields = FieldsOf(type);
@@ -280,6 +355,7 @@ public static class DataAssetTypes
 
     public static Type? Find(string name, Type hint)
     {
+        if (DataAssetCatalogue.FindType(name) is { } listed) return listed;
         lock (ByName)
         {
             if (ByName.TryGetValue(name, out var t)) return t;
@@ -289,9 +365,13 @@ public static class DataAssetTypes
         }
     }
 
+    private static readonly string EngineName = typeof(DataAsset).Assembly.GetName().Name!;
+
     private static void Scan(Assembly a)
     {
         if (!Scanned.Add(a) || a.IsDynamic) return;
+        // Only this assembly and those built on it can hold definitions: the framework's are never listed.
+        if (a != typeof(DataAsset).Assembly && !a.GetReferencedAssemblies().Any(r => r.Name == EngineName)) return;
         Type?[] types;
         try { types = a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }

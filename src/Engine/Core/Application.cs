@@ -25,6 +25,9 @@ public sealed class ApplicationState
     /// <summary>The data folder this process holds the instance lock on (the host sets it); null when none.</summary>
     public string? LockedDataFolder;
 
+    /// <summary>Set by a host asked for a start-up trace: the steps of a start note themselves here. Null otherwise.</summary>
+    public Action<string>? StartupTrace;
+
 #if DEBUG
     public const bool BuiltAsDevelopment = true;
 #else

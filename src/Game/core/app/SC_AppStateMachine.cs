@@ -98,9 +98,11 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
     /// </summary>
     public virtual IEnumerator LoadFromRoot()
     {
+        var trace = World.Current?.App.StartupTrace;
         var awaited = AwaitedLoadSteps();
         for (int i = 0; i < awaited.Count; i++)
         {
+            trace?.Invoke("start-up step '" + awaited[i].Name + "' begins");
             var routine = RunStep(awaited[i]);
             if (routine == null) continue;
             var step = StartRoutine(routine);
@@ -108,6 +110,7 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
             if (step.Fault != null) Log.Error("SC_AppStateMachine: Start-up step '" + awaited[i].Name + "' failed; the game goes on without it.");
         }
 
+        trace?.Invoke("start-up: the steps started without waiting begin");
         var started = StartedLoadSteps();
         for (int i = 0; i < started.Count; i++)
         {
@@ -116,6 +119,7 @@ public class SC_AppStateMachine : SC_BaseSingleton<SC_AppStateMachine>, SC_I_Sce
         }
 
         TutorialSaveData = SC_GameSaveFile.Instance.GetTutorialData();
+        trace?.Invoke("start-up load ended");
     }
 
     private static IEnumerator? RunStep(SC_S_AppLoadStep step)

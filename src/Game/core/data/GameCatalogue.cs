@@ -58,7 +58,10 @@ public class GameCatalogue : DataAsset
     /// </summary>
     public static GameCatalogue? LoadShipped(string key = ShippedKey)
     {
+        var trace = World.Current?.App.StartupTrace;
+        trace?.Invoke("content: reading the catalogue '" + key + "' and every definition it names");
         var handle = AssetLoader.Current.LoadNow<GameCatalogue>(key);
+        trace?.Invoke("content: catalogue read");
         if (handle.Status == AsyncOperationStatus.Succeeded) return handle.Result;
         Log.Error("GameCatalogue: Unable to load the game's content from '" + key + "': " + handle.OperationException?.Message);
         handle.Release();

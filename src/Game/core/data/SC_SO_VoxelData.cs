@@ -64,6 +64,8 @@ public static class SC_DataImporters
         ContentFolderSource.RegisterImporter(new VoxelDataImporter());
         DataAssetJson.AddConverter(new SC_TutorialTriggerJsonConverter());
         DataAssetJson.AddTypeInfoResolver(SC_DataJsonContext.Default);
+        // The definitions' field tables, compiled by the build: read without reflection.
+        HorizonMiner.Generated.DataCatalogue.Register();
     }
 
     private sealed class VoxelDataImporter : IAssetImporter
