@@ -5,6 +5,7 @@ using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Particles;
 
+[Collection("Allocation")]
 public class ParticleSystemTests : EngineTest
 {
 
@@ -126,9 +127,7 @@ public class ParticleSystemTests : EngineTest
         ps.Main.StartLifetime = 1f;
         ps.Play();
         Host.StepFrames(120, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) ps.Simulate(0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => ps.Simulate(0.02f), 60));
     }
 
 }

@@ -1,7 +1,9 @@
 using HorizonMiner.Engine.Physics;
+using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Physics;
 
+[Collection("Allocation")]
 public class ContactTests : PhysicsTestBase
 {
     [Fact]
@@ -244,16 +246,13 @@ public class ContactTests : PhysicsTestBase
         // Away from the wall (no contacts to log), switching it off and on again allocates nothing.
         rock.Transform.Position = new Vector3(-20, 0, 0);
         Steps(2);
-        long before = 0;
-        for (int cycle = 0; cycle < 8; cycle++)
+        Assert.Equal(0, Allocations.Measure(() =>
         {
-            if (cycle == 3) before = GC.GetAllocatedBytesForCurrentThread();
             rock.SetActive(false);
             Steps(1);
             rock.SetActive(true);
             Steps(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, 5));
         // A body gone for good leaves the wall untouched by it.
         GameObject.Destroy(rock);
         Steps(2);

@@ -1,7 +1,9 @@
+using HorizonMiner.Engine.Tests.Core;
 using HorizonMiner.Engine.Rendering;
 
 namespace HorizonMiner.Engine.Tests.Rendering;
 
+[Collection("Allocation")]
 public class VisibilityAndFrameTests : RenderTestBase
 {
     public static IEnumerable<object[]> Placements => new[]
@@ -175,10 +177,8 @@ public class VisibilityAndFrameTests : RenderTestBase
         GameObject.Create("Lamp", null).AddComponent<Light>();
         GameObject.Create("Volume", null).AddComponent<PostProcessVolume>().Profile = PostProcessProfile.CreateDefault("P");
         Host.StepFrames(3);
-        for (int i = 0; i < 3; i++) Rendering.BuildFrame(540, 960);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) Rendering.BuildFrame(540, 960);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var rendering = Rendering;
+        Assert.Equal(0, Allocations.Measure(() => rendering.BuildFrame(540, 960), 30));
         int visible = Rendering.Renderers.Count(r => r.IsVisible);
         Assert.InRange(visible, 50, 219);
         Assert.Equal(visible, Rendering.LastFrame.Views[0].Opaque.Count + Rendering.LastFrame.Views[0].Transparent.Count);
@@ -187,10 +187,7 @@ public class VisibilityAndFrameTests : RenderTestBase
         foreach (var r in Rendering.Renderers) r.GameObject.Transform.Position += new Vector3(0, 0.5f, 0);
         var expected = Rendering.BuildFrame(540, 960).Views[0].Opaque.Concat(Rendering.LastFrame.Views[0].Transparent).Select(d => (Renderer)d.Renderer).ToHashSet();
         long described = Rendering.LastFrame.FrameCount;
-        Host.StepFrames(3);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Host.StepFrames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Host.Step(), 30));
         Assert.Equal(described, Rendering.LastFrame.FrameCount);
         Assert.Equal(expected, Rendering.Renderers.Where(r => r.IsVisible).ToHashSet());
     }
