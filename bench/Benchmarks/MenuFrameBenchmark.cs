@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using HorizonMiner.Content;
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Game;
 
@@ -15,66 +14,43 @@ namespace HorizonMiner.Benchmarks;
 [MemoryDiagnoser]
 public class MenuFrameBenchmark
 {
-    private HeadlessHost _host = null!;
+    private FrontEndBoot _game = null!;
     private HeadlessHost _empty = null!;
-    private string _data = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        Environment.SetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable, "offline");
-        _empty = new HeadlessHost();
-        _empty.StepFrames(10);
-
-        _host = new HeadlessHost();
-        _data = Path.Combine(Path.GetTempPath(), "hm-bench-menu-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_data);
-        _host.World.App.PersistentDataPath = _data;
-        WriteSave();
-
-        GameContent.RegisterScenes(_host.World);
-        GameContent.Boot(_host.World);
-        if (!_host.StepUntil(() => Objects.FindObjectOfType<SC_UI_S_MenuScene>() is { IsLoaded: true }
-                                   && Objects.FindObjectOfType<SC_M_MetaManager>() is { CurrentMetaState: EMetaState.Hanger }
-                                   && Objects.FindObjectOfType<SC_M_SceneManager>() is { OpeningScenes: false, ClosingScenes: false }, 3000))
-            throw new InvalidOperationException("the game did not reach the front end's menu");
+        _empty = FrontEndBoot.EmptyWorld();
+        // Three owned ships, the middle one in front with half its hull; the tutorial done.
+        _game = new FrontEndBoot("menu", save =>
+        {
+            save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_scout", 100f, 150f));
+            save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_hauler", 80f, 200f));
+            save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_striker", 120f, 160f));
+            save.PlayerProfile.CurrentlySelectedShipInHanger = "ship_hauler";
+            TutorialFrameBenchmark.Complete(save.TutorialData);
+        });
+        _game.StepUntil(() => Objects.FindObjectOfType<SC_UI_S_MenuScene>() is { IsLoaded: true }
+                              && Objects.FindObjectOfType<SC_M_MetaManager>() is { CurrentMetaState: EMetaState.Hanger }
+                              && Objects.FindObjectOfType<SC_M_SceneManager>() is { OpeningScenes: false, ClosingScenes: false }, 3000,
+            "the front end's menu");
         // Past the first move, the panels' animations and a few whole arrow cycles.
-        _host.StepFrames(300);
+        _game.Host.StepFrames(300);
         var menu = Objects.FindObjectOfType<SC_UI_S_MenuScene>()!;
         if (menu.CarouselButtonController!.CurrentButtonState != ECarouselButton.Both || !menu.MetaRepair!.IsClickable)
             throw new InvalidOperationException("the menu is not showing both arrows and the repair panel");
-    }
-
-    /// <summary>Three owned ships, the middle one in front with half its hull; the tutorial done.</summary>
-    private static void WriteSave()
-    {
-        var settings = SC_SettingsSaveFile.Instance;
-        settings.SetDefaultValues();
-        settings.ShouldSkipCinematics = true;
-        settings.Save();
-        SC_SettingsSaveFile.ResetForTests();
-        var save = SC_GameSaveFile.Instance;
-        save.SetDefaultValues();
-        save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_scout", 100f, 150f));
-        save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_hauler", 80f, 200f));
-        save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_striker", 120f, 160f));
-        save.PlayerProfile.CurrentlySelectedShipInHanger = "ship_hauler";
-        TutorialFrameBenchmark.Complete(save.TutorialData);
-        save.Save(false);
-        SC_GameSaveFile.ResetForTests();
     }
 
     [Benchmark(Baseline = true)]
     public void EmptyWorldFrame() => _empty.Step(1f / 60f);
 
     [Benchmark]
-    public void MenuFrame() => _host.Step(1f / 60f);
+    public void MenuFrame() => _game.Host.Step(1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
+        _game.Dispose();
         _empty.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

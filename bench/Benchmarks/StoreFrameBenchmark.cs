@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using HorizonMiner.Content;
-using HorizonMiner.Engine.Hosting;
-using HorizonMiner.Engine.UI;
 using HorizonMiner.Game;
 
 namespace HorizonMiner.Benchmarks;
@@ -15,8 +12,7 @@ namespace HorizonMiner.Benchmarks;
 [MemoryDiagnoser]
 public class StoreFrameBenchmark
 {
-    private HeadlessHost _host = null!;
-    private string _folder = "";
+    private FrontEndBoot _game = null!;
 
     public enum EStore { Closed, Open, OpenCoolingDown }
 
@@ -26,44 +22,26 @@ public class StoreFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Fonts.Folder = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-        _folder = Path.Combine(Path.GetTempPath(), "hm-bench-store-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _host = new HeadlessHost();
-        _host.World.App.PersistentDataPath = _folder;
-
-        var settings = SC_SettingsSaveFile.Instance;
-        settings.SetDefaultValues();
-        settings.ShouldSkipCinematics = true;
-        settings.Save();
-        var save = SC_GameSaveFile.Instance;
-        save.SetDefaultValues();
-        save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_scout", 100f, 150f));
-        save.TutorialData.SetTutorialLinearSkipped();
-        save.TutorialData.SetTutorialNonLinearSkipped();
-        // A reward "from the future" (a clock set back): the cooldown outlasts any run of the benchmark.
-        if (Store == EStore.OpenCoolingDown) save.LastStoreAdWatchTime = new DateTimeOffset(Time.UtcNow).ToUnixTimeSeconds() + 10_000_000;
-        save.Save(false);
-
-        GameContent.RegisterScenes(_host.World);
-        GameContent.Boot(_host.World);
-        _host.StepUntil(() => Objects.FindObjectOfType<SC_M_MetaManager>() is { CurrentMetaState: EMetaState.Hanger }
-                              && SC_M_SceneManager.Existing is { OpeningScenes: false, ClosingScenes: false }, 6000);
-        _host.StepFrames(120);
+        _game = new FrontEndBoot("store", save =>
+        {
+            save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_scout", 100f, 150f));
+            save.TutorialData.SetTutorialLinearSkipped();
+            save.TutorialData.SetTutorialNonLinearSkipped();
+            // A reward "from the future" (a clock set back): the cooldown outlasts any run of the benchmark.
+            if (Store == EStore.OpenCoolingDown) save.LastStoreAdWatchTime = new DateTimeOffset(Time.UtcNow).ToUnixTimeSeconds() + 10_000_000;
+        });
+        _game.StepUntil(() => Objects.FindObjectOfType<SC_M_MetaManager>() is { CurrentMetaState: EMetaState.Hanger }
+                              && SC_M_SceneManager.Existing is { OpeningScenes: false, ClosingScenes: false }, 6000, "the hangar");
+        _game.Host.StepFrames(120);
         if (Store != EStore.Closed) SC_UIHelpers.ShowStore(true);
-        _host.StepFrames(120);
+        _game.Host.StepFrames(120);
         if (Store != EStore.Closed && Objects.FindObjectOfType<SC_UI_S_StoreScene>() is not { Items.Count: 5 })
             throw new InvalidOperationException("the store did not open with its offers");
     }
 
     [Benchmark]
-    public void StepFrame() => _host.Step(1f / 60f);
+    public void StepFrame() => _game.Host.Step(1f / 60f);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        GameContent.ResetForTests();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => _game.Dispose();
 }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using HorizonMiner.Content;
 using HorizonMiner.Engine.Hosting;
 using HorizonMiner.Game;
 
@@ -15,9 +14,8 @@ namespace HorizonMiner.Benchmarks;
 [MemoryDiagnoser]
 public class TutorialFrameBenchmark
 {
-    private HeadlessHost _host = null!;
+    private FrontEndBoot _game = null!;
     private HeadlessHost _empty = null!;
-    private string _data = "";
 
     /// <summary>A record as a player who finished the tutorial leaves it.</summary>
     public static void Complete(SC_TutorialSaveData t)
@@ -31,32 +29,17 @@ public class TutorialFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Environment.SetEnvironmentVariable(HorizonMiner.Engine.Platform.PlatformServices.NetworkEnvironmentVariable, "offline");
-        _empty = new HeadlessHost();
-        _empty.StepFrames(10);
-
-        _host = new HeadlessHost();
-        _data = Path.Combine(Path.GetTempPath(), "hm-bench-tutorial-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_data);
-        _host.World.App.PersistentDataPath = _data;
-        var settings = SC_SettingsSaveFile.Instance;
-        settings.SetDefaultValues();
-        settings.ShouldSkipCinematics = true;
-        settings.Save();
-        SC_SettingsSaveFile.ResetForTests();
-        var save = SC_GameSaveFile.Instance;
-        save.SetDefaultValues();
-        save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_scout", 99f, 150f));
-        save.TutorialData.CompletedTutorialSections.AddRange(new[] { ETutorialSection.Meta_First, ETutorialSection.Game });
-        save.Save(false);
-        SC_GameSaveFile.ResetForTests();
-
-        GameContent.RegisterScenes(_host.World);
-        GameContent.Boot(_host.World);
-        if (!_host.StepUntil(() => Objects.FindObjectOfType<SC_TutorialLinearController>() is { IsTutorialMessageActive: true, IsAnimating: false }, 3000))
-            throw new InvalidOperationException("the second visit's first tutorial step did not come up");
+        _empty = FrontEndBoot.EmptyWorld();
+        // Back from the first run: the front end's first section and the run's are done.
+        _game = new FrontEndBoot("tutorial", save =>
+        {
+            save.PlayerProfile.ShipData.Add(new SC_ShipSaveData("ship_scout", 99f, 150f));
+            save.TutorialData.CompletedTutorialSections.AddRange(new[] { ETutorialSection.Meta_First, ETutorialSection.Game });
+        });
+        _game.StepUntil(() => Objects.FindObjectOfType<SC_TutorialLinearController>() is { IsTutorialMessageActive: true, IsAnimating: false }, 3000,
+            "the second visit's first tutorial step");
         // Past the typing and the voice line: the message waits for the tap.
-        _host.StepFrames(600);
+        _game.Host.StepFrames(600);
         if (Objects.FindObjectOfType<SC_TutorialLinearController>()?.ActiveTutorialStepData?.ID != "tutorial_metasecond_return")
             throw new InvalidOperationException("the step waiting is not the second visit's first");
     }
@@ -65,13 +48,12 @@ public class TutorialFrameBenchmark
     public void EmptyWorldFrame() => _empty.Step(1f / 60f);
 
     [Benchmark]
-    public void TutorialStepFrame() => _host.Step(1f / 60f);
+    public void TutorialStepFrame() => _game.Host.Step(1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
+        _game.Dispose();
         _empty.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }
