@@ -11,6 +11,8 @@ internal sealed class GpuMesh
     public int Version;
     public bool Indexed;
     public int DrawCount;
+    /// <summary>Every vertex colour is fully opaque.</summary>
+    public bool OpaqueColors;
 }
 
 /// <summary>
@@ -37,6 +39,7 @@ internal static class MeshUploads
         rm.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
         rm.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
         rm.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(vc * 4));
+        bool opaque = true;
         for (int i = 0; i < vc; i++)
         {
             int s = indexed ? i : m.Indices[i];
@@ -45,6 +48,7 @@ internal static class MeshUploads
             rm.Normals[i * 3] = n.X; rm.Normals[i * 3 + 1] = n.Y; rm.Normals[i * 3 + 2] = n.Z;
             rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
             rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+            opaque &= c.A == 255;
         }
         if (indexed)
         {
@@ -52,7 +56,7 @@ internal static class MeshUploads
             for (int i = 0; i < m.Indices.Length; i++) rm.Indices[i] = (ushort)m.Indices[i];
         }
         Raylib_cs.Raylib.UploadMesh(ref rm, false);
-        var gm = new GpuMesh { Mesh = rm, Version = m.Version, Indexed = indexed, DrawCount = indexed ? m.Indices.Length : vc };
+        var gm = new GpuMesh { Mesh = rm, Version = m.Version, Indexed = indexed, DrawCount = indexed ? m.Indices.Length : vc, OpaqueColors = opaque };
         m.BackendHandle = gm;
         Uploaded.Add(gm);
         return gm;

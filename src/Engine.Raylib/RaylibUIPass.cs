@@ -44,7 +44,7 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
     {
         FreeDestroyedTextures();
         var ui = world.GetSystem<UISystem>();
-        if (ui == null) return;
+        if (ui == null || PassSweep.Skips(FramePart.UI)) return;
         var full = new Rect(0, 0, surfaceWidth, surfaceHeight);
         var currentClip = full;
         bool scissor = false;

@@ -120,6 +120,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         while (true)
         {
+            PassSweep.BeginFrame(World.Time.FrameCount);
             pacer.BeginFrame();
             if (Raylib_cs.Raylib.WindowShouldClose())
             {
@@ -145,23 +146,29 @@ public sealed class RaylibWindowHost : IDisposable
             _audio.Update();
             World.App.IsFocused = Raylib_cs.Raylib.IsWindowFocused();
 
-            DrawFrame(box);
+            bool last = World.App.QuitRequested || (MaxFrames > 0 && World.Time.FrameCount >= MaxFrames);
+            if (last && FinalScreenshot != null) shots.Add(FinalScreenshot);
+            DrawFrame(box, shots);
+            shots.Clear();
             try { AfterFrame?.Invoke(); }
             catch (Exception ex) { Log.Exception(ex, "RaylibWindowHost: after-frame handler failed"); }
-            foreach (var s in shots) SaveScreenshot(s);
-            shots.Clear();
 
-            bool last = World.App.QuitRequested || (MaxFrames > 0 && World.Time.FrameCount >= MaxFrames);
             if (last)
             {
-                if (FinalScreenshot != null) SaveScreenshot(FinalScreenshot);
                 World.MakeCurrent();
                 World.App.NotifyQuitting();
                 break;
             }
-            pacer.EndFrame();
+            pacer.EndFrame(Paced);
         }
     }
+
+    /// <summary>
+    /// Frames are held to 60 a second as a player has them, except in a run with a fixed frame time (CI's window
+    /// runs and play scripts), where nothing follows the wall clock and each frame starts when the last is done;
+    /// the frame-time measurements keep the cap, which is what they measure.
+    /// </summary>
+    private bool Paced => FixedDelta == null || FrameStatsFile != null;
 
     private Letterbox CurrentLetterbox() =>
         new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), _surface.Texture.Width, _surface.Texture.Height);
@@ -178,12 +185,28 @@ public sealed class RaylibWindowHost : IDisposable
         Input.ScreenHeight = h;
     }
 
-    private void DrawFrame(Letterbox box)
+    /// <summary>
+    /// Whether the passes draw straight into the window: it is exactly the game surface's size (as it opens, and
+    /// after any resize to 9:16), so a copy of the surface would change no pixel and cost a full-screen pass.
+    /// </summary>
+    private bool DrawsDirect(in Letterbox box) =>
+        box.X == 0 && box.Y == 0 && box.Width == _surface.Texture.Width && box.Height == _surface.Texture.Height
+        && Raylib_cs.Raylib.GetRenderWidth() == _surface.Texture.Width && Raylib_cs.Raylib.GetRenderHeight() == _surface.Texture.Height;
+
+    private void DrawFrame(Letterbox box, List<string> shots)
     {
         int w = _surface.Texture.Width, h = _surface.Texture.Height;
-        Raylib_cs.Raylib.BeginTextureMode(_surface);
+        bool direct = DrawsDirect(box) && !PassSweep.Enabled;
         var empty = Rendering.RenderingSystem.For(World).Settings.EmptyColor;
-        Raylib_cs.Raylib.ClearBackground(new RlColor(ToByte(empty.R), ToByte(empty.G), ToByte(empty.B), (byte)255));
+        var emptyColor = new RlColor(ToByte(empty.R), ToByte(empty.G), ToByte(empty.B), (byte)255);
+        if (direct)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            // The window's own framebuffer as a target of the surface's size: the passes see what they always see.
+            Raylib_cs.Raylib.BeginTextureMode(new RenderTexture2D { Id = 0, Texture = new Raylib_cs.Texture2D { Width = w, Height = h } });
+        }
+        else Raylib_cs.Raylib.BeginTextureMode(_surface);
+        Raylib_cs.Raylib.ClearBackground(emptyColor);
         var passes = RenderPasses.All;
         for (int i = 0; i < passes.Count; i++)
         {
@@ -193,18 +216,21 @@ public sealed class RaylibWindowHost : IDisposable
         }
         Raylib_cs.Raylib.EndTextureMode();
 
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
-        // Render textures are stored bottom-up: flip while scaling into the letterbox.
-        Raylib_cs.Raylib.DrawTexturePro(_surface.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height),
-            Vector2.Zero, 0, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
+        if (!direct)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+            // Render textures are stored bottom-up: flip while scaling into the letterbox.
+            if (!PassSweep.Skips(FramePart.Present))
+                Raylib_cs.Raylib.DrawTexturePro(_surface.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height),
+                    Vector2.Zero, 0, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
+        }
+        // Before the swap, while the frame is still in the window's back buffer.
+        foreach (var s in shots) WindowScreenshot.Save(direct ? null : _surface, s);
         Raylib_cs.Raylib.EndDrawing();
     }
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
-
-    /// <summary>Writes the game surface of the last drawn frame as a PNG.</summary>
-    public bool SaveScreenshot(string path) => WindowScreenshot.Save(_surface, path);
 
     public void Dispose()
     {
@@ -218,18 +244,27 @@ public sealed class RaylibWindowHost : IDisposable
     }
 }
 
-/// <summary>Saves a render texture (the game surface) to a PNG file.</summary>
+/// <summary>Saves the game surface (a render texture, or the window's back buffer when null) to a PNG file.</summary>
 public static class WindowScreenshot
 {
-    public static bool Save(RenderTexture2D surface, string path)
+    public static bool Save(RenderTexture2D? surface, string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib_cs.Raylib.LoadImageFromTexture(surface.Texture);
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            Raylib_cs.Image image;
+            if (surface is { } target)
+            {
+                image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+                Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            }
+            else
+            {
+                Rlgl.DrawRenderBatchActive();
+                image = Raylib_cs.Raylib.LoadImageFromScreen();
+            }
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
             if (ok) Log.Info("Screenshot saved to " + full);

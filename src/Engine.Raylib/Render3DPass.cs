@@ -88,7 +88,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     {
         var sys = world.GetSystem<RenderingSystem>();
         // Under an opaque loading screen nothing of the scenes shows: the frames spent loading draw only it.
-        if (sys == null || sys.CamerasCovered) return;
+        if (sys == null || sys.CamerasCovered || PassSweep.Skips(FramePart.Scene3D)) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         sys.SurfaceWidth = surfaceWidth;
         sys.SurfaceHeight = surfaceHeight;
@@ -104,9 +104,11 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         var plan = _plan;
         plan.Build(frame, sys.Settings.CurrentPipeline.MainLightShadowmapResolution);
         _shadowsThisFrame = plan.Shadows && _shadow.Valid;
+        if (PassSweep.Skips(FramePart.Shadows)) _shadowsThisFrame = false;
         bool final = false;
         foreach (var step in plan.Steps)
         {
+            if (SweepSkips(step.Step)) continue;
             switch (step.Step)
             {
                 case RenderStep.ShadowMap: DrawShadowMap(plan); _shadowsThisFrame = true; break;
@@ -132,6 +134,16 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         TotalDrawMilliseconds += LastDrawMilliseconds;
         FramesDrawn++;
     }
+
+    private static bool SweepSkips(RenderStep step) => step switch
+    {
+        RenderStep.ShadowMap => PassSweep.Skips(FramePart.Shadows),
+        RenderStep.SkyCache => PassSweep.Skips(FramePart.Sky),
+        RenderStep.DepthOfFieldBlur => PassSweep.Skips(FramePart.DepthOfField),
+        RenderStep.BloomAcross or RenderStep.BloomDown => PassSweep.Skips(FramePart.Bloom),
+        RenderStep.Final => PassSweep.Skips(FramePart.Final),
+        _ => false,
+    };
 
     private static void BindHost(uint host, int width, int height) =>
         Raylib_cs.Raylib.BeginTextureMode(new RenderTexture2D { Id = host, Texture = new RlTexture { Width = width, Height = height } });
@@ -193,13 +205,14 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
         SetLightUniforms(frame);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        for (int i = 0; i < v.Opaque.Count; i++) DrawMesh(v, v.Opaque[i], frame);
+        if (!PassSweep.Skips(FramePart.Opaque))
+            for (int i = 0; i < v.Opaque.Count; i++) DrawMesh(v, v.Opaque[i], frame, opaqueQueue: true);
         // The sky only where no mesh stands: after them, at the far plane, depth-tested and unblended.
-        if (v.ClearFlags == CameraClearFlags.Skybox && _plan.SkyShows(v.Skybox) && _sky.Id > 0) DrawSkybox(width, height);
+        if (v.ClearFlags == CameraClearFlags.Skybox && _plan.SkyShows(v.Skybox) && _sky.Id > 0 && !PassSweep.Skips(FramePart.Sky)) DrawSkybox(width, height);
 
         // Transparent and glowing things: depth-tested, not depth-written.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < v.Transparent.Count; i++)
+        for (int i = 0; i < v.Transparent.Count && !PassSweep.Skips(FramePart.Transparent); i++)
         {
             var d = v.Transparent[i];
             SetBlend(d.Material.Blend);
@@ -312,9 +325,11 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         q.Set("uAmbient", new Vector3(amb.R, amb.G, amb.B));
     }
 
-    private void DrawMesh(CameraView v, in MeshDraw d, RenderFrame frame)
+    private void DrawMesh(CameraView v, in MeshDraw d, RenderFrame frame, bool opaqueQueue = false)
     {
         var gpu = MeshUploads.Get(d.Mesh);
+        // A draw whose every fragment is fully opaque writes the same pixels unblended, without reading the target.
+        bool unblended = opaqueQueue && gpu.OpaqueColors && WritesOnlyOpaque(d.Material);
         var p = _lit;
         var mat = d.Material;
         p.Set("uMVP", d.Model * v.ViewProjection);
@@ -350,9 +365,29 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         if (_shadowsThisFrame) BindTexture(2, _shadow.Depth.Id);
         Rlgl.EnableShader(p.Id);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (unblended) Rlgl.DisableColorBlend();
         MeshUploads.Draw(gpu);
+        if (unblended) Rlgl.EnableColorBlend();
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>
+    /// Whether the lit shader gives every fragment of this material an alpha of one (with opaque vertex
+    /// colours): an opaque tint, no rim, no main texture, and palette colours and skin picture all opaque.
+    /// </summary>
+    private static bool WritesOnlyOpaque(Material mat)
+    {
+        if (mat.Color.A < 1f || mat.MainTexture != null) return false;
+        if (mat.TryGetFloat(Material.RimProperty, out var rim) && rim > 0f) return false;
+        if (mat.Shader != ShaderKind.VoxelPalette) return true;
+        for (int i = 0; i < 8; i++)
+            if (mat.TryGetColor(Material.PaletteColorProperties[i], out var c) && c.A < 1f) return false;
+        if (mat.GetTexture(Material.IdTextureProperty) is not Rendering.Texture2D id) return true;
+        // A skin picture is a row of eight colours; a larger picture keeps its blending.
+        if (id.Pixels.Length > 64) return false;
+        foreach (var px in id.Pixels) if (px.A < 255) return false;
+        return true;
     }
 
     private static void BindTexture(int slot, uint id)
@@ -363,7 +398,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
     private void DrawParticles(RenderFrame frame, CameraView v)
     {
-        if (v.Particles.Count == 0) return;
+        if (v.Particles.Count == 0 || PassSweep.Skips(FramePart.Particles)) return;
         var q = _particle;
         q.Set("uViewProj", v.ViewProjection);
         Matrix4x4.Invert(v.View, out var camToWorld);
@@ -392,7 +427,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
     private void DrawLines(CameraView v)
     {
-        if (v.Lines.Count == 0) return;
+        if (v.Lines.Count == 0 || PassSweep.Skips(FramePart.Lines)) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -516,6 +551,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     private void DrawFinal(RenderPlan plan, uint host)
     {
         var post = plan.PostView!.Post;
+        if (PassSweep.Enabled) post = SweepPost(post);
         int width = plan.SurfaceWidth, height = plan.SurfaceHeight;
         BindHost(host, width, height);
         var f = _final;
@@ -547,6 +583,16 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         }
         Blit(_scene.Color, width, height);
         Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private static PostSettings SweepPost(PostSettings post)
+    {
+        if (PassSweep.Skips(FramePart.DepthOfField)) post.DepthOfField = null;
+        if (PassSweep.Skips(FramePart.Bloom)) post.Bloom = null;
+        if (PassSweep.Skips(FramePart.Aberration)) post.ChromaticAberration = null;
+        if (PassSweep.Skips(FramePart.Vignette)) post.Vignette = null;
+        if (PassSweep.Skips(FramePart.Fxaa)) post.Fxaa = false;
+        return post;
     }
 
     private void BlurInto(RenderTexture2D dst, RlTexture src, Vector2 direction)

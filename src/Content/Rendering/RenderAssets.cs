@@ -64,7 +64,7 @@ public static class RenderAssets
         var go = GameObject.Create(nameof(SC_M_GraphicsManager), parent);
         var gm = go.AddComponent<SC_M_GraphicsManager>();
         gm.LowRenderPipelineAsset = new RenderPipelineAsset("Low", 0.5f, mainLightShadows: false);
-        gm.MediumRenderPipelineAsset = new RenderPipelineAsset("Medium", 0.75f, mainLightShadows: true);
+        gm.MediumRenderPipelineAsset = new RenderPipelineAsset("Medium", 0.75f, mainLightShadows: true) { MainLightShadowmapResolution = 512 };
         gm.HighRenderPipelineAsset = new RenderPipelineAsset("High", 1f, mainLightShadows: true, additionalLightShadows: true);
         gm.CustomRenderPipelineAsset = new RenderPipelineAsset("Custom", 1f, mainLightShadows: true);
         gm.MenuPostProcessProfile = MenuProfile;

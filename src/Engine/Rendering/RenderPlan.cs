@@ -56,8 +56,11 @@ public sealed class RenderPlan
     private Material? _skyMaterial;
     private int _skyVersion = -1, _skyW, _skyH;
 
-    /// <summary>Target switches of the frame: one per step, and the window's own final blit of the surface.</summary>
-    public int TargetSwitches => Steps.Count + 1;
+    /// <summary>
+    /// Target switches of the frame: one per step. The final step writes the window itself (the window's copy
+    /// of the game surface is made only when the window is not the surface's size).
+    /// </summary>
+    public int TargetSwitches => Steps.Count;
 
     public int Count(RenderStep step)
     {

@@ -45,19 +45,21 @@ public class RenderPlanTests : GameFixture
     private static string Steps(RenderPlan plan) =>
         string.Join(" ", plan.Steps.Where(s => s.Step is not (RenderStep.ShadowMap or RenderStep.SkyCache)).Select(s => s.Step));
 
-    public static TheoryData<int, string, int, string, int> Presets => new()
+    public static TheoryData<int, string, int, string, int, int> Presets => new()
     {
         // preset, front end's steps, its target switches, the run's steps, its target switches (without the
-        // shadow map: the hangar keeps its map, the run's moving ship redraws it every frame)
-        { 0, "Scene Final", 3, "Scene Final", 3 },
-        { 1, "Scene DepthOfFieldBlur BloomAcross BloomDown Final", 6, "Scene BloomAcross BloomDown Final", 5 },
+        // shadow map: the hangar keeps its map, the run's moving ship redraws it as it climbs), the run's
+        // shadow map size (0: no shadows); the final step writes the window itself
+        { 0, "Scene Final", 2, "Scene Final", 2, 0 },
+        // Medium, the default, redraws a quarter of High's shadow texels every frame of a run
+        { 1, "Scene DepthOfFieldBlur BloomAcross BloomDown Final", 5, "Scene BloomAcross BloomDown Final", 4, 512 },
         // High also films the level's asteroid into its picture (render textures are on)
-        { 2, "TextureCamera Scene DepthOfFieldBlur BloomAcross BloomDown Final", 7, "Scene BloomAcross BloomDown Final", 5 },
+        { 2, "TextureCamera Scene DepthOfFieldBlur BloomAcross BloomDown Final", 6, "Scene BloomAcross BloomDown Final", 4, 1024 },
     };
 
     [Theory]
     [MemberData(nameof(Presets))]
-    public void EachPreset_DrawsOnlyTheStepsItsEffectsNeed(int quality, string menuSteps, int menuSwitches, string runSteps, int runSwitches)
+    public void EachPreset_DrawsOnlyTheStepsItsEffectsNeed(int quality, string menuSteps, int menuSwitches, string runSteps, int runSwitches, int runShadowMap)
     {
         Boot(quality);
         for (int i = 0; i < 30; i++) Frame();
@@ -73,6 +75,7 @@ public class RenderPlanTests : GameFixture
         var run = Frame();
         Assert.Equal(runSteps, Steps(run));
         Assert.Equal(runSwitches, run.TargetSwitches - run.Count(RenderStep.ShadowMap) - run.Count(RenderStep.SkyCache));
+        Assert.Equal(runShadowMap, run.Shadows ? run.ShadowResolution : 0);
     }
 
     [Fact]
