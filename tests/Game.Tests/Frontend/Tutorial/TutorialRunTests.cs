@@ -1,4 +1,5 @@
 using HorizonMiner.Engine.Input;
+using HorizonMiner.Engine.UI;
 
 namespace HorizonMiner.Game.Tests.Frontend.Tutorial;
 
@@ -19,11 +20,15 @@ public class TutorialRunTests : TutorialFixture
 
     private bool InState(EGameState state, int frames) => Host.StepUntil(() => Objects.FindObjectOfType<SC_M_GameManager>()?.CurrentGameState == state, frames);
 
+    /// <summary>Looks at each step of the run while it is shown, before it is tapped through.</summary>
+    private Action<string>? _whileShown;
+
     /// <summary>Taps a frozen step's message twice: the first cuts RX-58's line short, the second ends it.</summary>
     private void TapThrough(string stepId)
     {
         Assert.True(Until("started " + stepId, 3000), stepId + " did not come; " + string.Join(" | ", Journal.TakeLast(8)));
         Assert.Equal(EApplicationState.GAME_PAUSE, Machine.CurrentGameState);
+        _whileShown?.Invoke(stepId);
         TapMessage();
         TapMessage();
         Assert.True(Until("complete " + stepId + " skip", 60), stepId + " did not end");
@@ -62,7 +67,7 @@ public class TutorialRunTests : TutorialFixture
         Assert.True(Host.StepUntil(() => Scenes.IsSceneOpen(EScene.S_UI_ENDOFGAME) && !Scenes.OpeningScenes, 600));
         Host.StepSeconds(1);
         var screen = Objects.FindObjectOfType<SC_UI_S_EndOfGameScene>()!;
-        Tap((HorizonMiner.Engine.UI.RectTransform)screen.Transform.Find("Content/Panel/Buttons/" + button)!);
+        Tap((RectTransform)screen.Transform.Find("Content/Panel/Buttons/" + button)!);
     }
 
     [Fact]
@@ -135,6 +140,58 @@ public class TutorialRunTests : TutorialFixture
         Assert.All(Objects.FindObjectsOfType<SC_ObstacleController>(), c => Assert.False(c.InGameTutorial));
         Assert.Null(Run.CurrentTutorialLevelData);
         Assert.True(PauseLayerShown(), "a normal run has its pause button");
+    }
+
+    public static TheoryData<string, string> Highlights => new()
+    {
+        // the step, the HUD control it lifts above the dimming
+        { "tutorial_game_efficiency", nameof(SC_UI_S_HudScene.MiningEfficiencyBarTransform) },
+        { "tutorial_game_stats", nameof(SC_UI_S_HudScene.HealthBarTransform) },
+        { "tutorial_game_ability", nameof(SC_UI_S_HudScene.AbilityButtonTransform) },
+    };
+
+    /// <summary>
+    /// Each HUD lesson's pulsing frame goes round what it shows, as drawn: every visible picture of the
+    /// lifted control lies inside it and it is hardly larger than they are (the meters come from a layer
+    /// hidden while mining, never laid out before they are lifted).
+    /// </summary>
+    [Fact]
+    public void EachHudLesson_FramesTheControlItLifts()
+    {
+        var frames = new Dictionary<string, (Rect Frame, Rect Shown)>();
+        _whileShown = step =>
+        {
+            var row = Highlights.FirstOrDefault(r => (string)r[0] == step);
+            if (row == null) return;
+            Host.StepSeconds(0.5f);
+            var hud = Objects.FindObjectOfType<SC_UI_S_HudScene>()!;
+            var target = (RectTransform)typeof(SC_UI_S_HudScene).GetField((string)row[1])!.GetValue(hud)!;
+            var frame = (RectTransform)Overlay.TutorialDimmer!.ParentUICanvasPulse!.Transform;
+            Assert.True(frame.GameObject.ActiveInHierarchy, step + ": no frame");
+            bool any = false;
+            Rect shown = default;
+            foreach (var g in target.GameObject.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.IsActiveAndEnabled || g.Color.A < 0.02f) continue;
+                var r = ((RectTransform)g.Transform).WorldRect;
+                shown = any ? Rect.MinMax(MathF.Min(shown.XMin, r.XMin), MathF.Min(shown.YMin, r.YMin),
+                    MathF.Max(shown.XMax, r.XMax), MathF.Max(shown.YMax, r.YMax)) : r;
+                any = true;
+            }
+            Assert.True(any, step + ": nothing of the control shows");
+            frames[step] = (frame.WorldRect, shown);
+        };
+        BootAfterTheFirstVisit();
+        FlyTheLessons();
+
+        Assert.Equal(Highlights.Select(r => (string)r[0]).ToHashSet(), frames.Keys.ToHashSet());
+        foreach (var (step, (frame, shown)) in frames)
+        {
+            string what = step + ": frame " + frame + " round " + shown;
+            Assert.True(frame.XMin <= shown.XMin + 0.5f && frame.YMin <= shown.YMin + 0.5f
+                        && frame.XMax >= shown.XMax - 0.5f && frame.YMax >= shown.YMax - 0.5f, what);
+            Assert.True(frame.Width <= shown.Width + 40 && frame.Height <= shown.Height + 40, what);
+        }
     }
 
     private static bool PauseLayerShown()

@@ -93,6 +93,9 @@ public class SC_UI_TutorialDimmer : Behaviour
             _saved = new SavedLayout(rect);
             rect.SetParent(ParentUICanvas, false);
             PlaceOver(rect, ParentUICanvas, world);
+            // A control from a hidden layer (the run's meters while mining) has never been laid out:
+            // measured as it is, its pictures would still stand at their unarranged places.
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
             var attention = AttentionRect(rect, world);
             FrameLiftedControl(attention);
             ClickPassThrough?.SetHighlight(attention);
