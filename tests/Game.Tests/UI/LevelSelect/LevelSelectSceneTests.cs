@@ -81,6 +81,15 @@ public class LevelSelectSceneTests : MenuFixture
         var nextVisit = new SC_UI_V_LevelContainerViewModel();
         nextVisit.Init(Meta);
         Assert.NotEqual(first, nextVisit.GetAbilityViewModels().Select(v => v.LevelNameString).ToList());
+
+        // However many visits, no list offers two asteroids of the same name.
+        for (int visit = 0; visit < 300; visit++)
+        {
+            var list = new SC_UI_V_LevelContainerViewModel();
+            list.Init(Meta);
+            var names = list.GetAbilityViewModels().Select(v => v.LevelNameString).ToList();
+            Assert.True(names.Distinct().Count() == names.Count, "visit " + visit + " offers " + string.Join(", ", names));
+        }
     }
 
     [Fact]

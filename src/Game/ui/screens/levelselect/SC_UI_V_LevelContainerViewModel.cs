@@ -30,6 +30,7 @@ public class SC_UI_V_LevelContainerViewModel : SC_UI_V_ViewModel
     private void GenerateViewModels()
     {
         bool easy = false, medium = false, hard = false;
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var level in LevelsOnOffer())
         {
             if (level == null) continue;
@@ -41,6 +42,9 @@ public class SC_UI_V_LevelContainerViewModel : SC_UI_V_ViewModel
             }
             var item = new SC_UI_V_LevelItemViewModel();
             if (MetaManager != null) item.Init(MetaManager, level);
+            // Two asteroids of one list never share a made-up name (a few more draws; the debug view's
+            // own names are left as they are).
+            for (int draw = 0; draw < 16 && !names.Add(item.LevelNameString); draw++) item.LevelNameString = item.GetLevelName();
             item.LevelItemClickedEvent += OnLevelClicked;
             levelViewModels.Add(item);
         }
