@@ -14,8 +14,9 @@ namespace HorizonMiner.Benchmarks;
 /// obstacle (sinking, aimed asteroids, lazers), contacts damage and kill them, the kill volume recycles
 /// what falls behind, and the camera's visibility pass decides which deaths are shown. The physics step
 /// of all those bodies is included. Must not allocate in steady state.
-/// Short job: about 55 us a frame with 20 to 30 obstacles in play; about 20 bytes a frame on average from
-/// the physics library's repeatable solve order (its default order allocates nothing here).
+/// Short job: about 55 us a frame with 20 to 30 obstacles in play. What is left allocating is an
+/// obstacle's death, a routine of its own (the routine and its body, about 170 bytes, once every few
+/// hundred frames).
 /// </summary>
 [MemoryDiagnoser]
 public class ObstacleFrameBenchmark
@@ -33,6 +34,9 @@ public class ObstacleFrameBenchmark
         public float GetForceForHeight(float height) => 1.5f;
     }
 
+    /// <summary>Obstacles made per kind at load.</summary>
+    public const int PoolSize = 24;
+
     public int ObstacleCount => _manager.RandomController!.ActiveObstacles.Count + _manager.PatternController!.ActiveObstacles.Count;
 
     [GlobalSetup]
@@ -47,6 +51,10 @@ public class ObstacleFrameBenchmark
         foreach (var kind in ObstacleTemplates.Kinds)
             profile.Obstacles.Add((SC_SO_ObstacleData)AssetLoader.Current.LoadNow<SC_SO_Data>(ObstacleTemplates.DataPrefix + kind).Result!);
         var level = (SC_SO_LevelData)AssetLoader.Current.LoadNow<SC_SO_Data>("data/levels/Level_Hard_03").Result!;
+        // Every pool made as large as the climb ever needs it (the largest, small asteroids, peaks at 20 in
+        // play): a pool grows by a whole new obstacle when all of its own are out, now and then long after
+        // the climb below, and that is the pool filling up, not the frame.
+        level.InitialPoolSizePerObstacle = PoolSize;
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 55f;
@@ -64,7 +72,7 @@ public class ObstacleFrameBenchmark
         _manager.RandomController!.Init();
         _manager.PatternController!.Init();
         _manager.SetFlyingState();
-        // Climb until the pools have grown to the level's peak.
+        // Climb until the obstacles in play have reached the level's peak.
         int peak = 0;
         for (int i = 0; i < 1500; i++) { Frame(); peak = Math.Max(peak, ObstacleCount); }
         Console.WriteLine("// obstacles in play: " + ObstacleCount + ", peak during the climb: " + peak);

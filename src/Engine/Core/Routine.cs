@@ -12,8 +12,11 @@ public sealed class Routine : IAsyncOperation
     private enum Wait { None, NextFrame, ScaledTime, UnscaledTime, Until, While, EndOfFrame, Routine, Operation }
 
     private readonly World _world;
-    private readonly Stack<IEnumerator> _stack = new();
-    private readonly List<Routine> _waiters = new(0);
+    // The running body and the bodies it yielded into; most routines never nest nor are waited on, so
+    // starting one makes no stack and no list.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
+    private List<Routine>? _waiters;
     private Wait _wait;
     private long _frameYielded;
     private double _until;
@@ -25,7 +28,7 @@ public sealed class Routine : IAsyncOperation
     {
         _world = world;
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Behaviour? Owner { get; }
@@ -36,10 +39,16 @@ public sealed class Routine : IAsyncOperation
     public float Progress => IsDone ? 1f : 0f;
     internal bool WaitsForEndOfFrame => _wait == Wait.EndOfFrame;
 
+    private void ClearBodies()
+    {
+        _top = null;
+        _below?.Clear();
+    }
+
     internal void Stop()
     {
         if (IsDone) return;
-        _stack.Clear();
+        ClearBodies();
         Finish();
     }
 
@@ -51,7 +60,7 @@ public sealed class Routine : IAsyncOperation
         _awaitedRoutine = null;
         _awaitedOperation = null;
         Owner?.ForgetRoutine(this);
-        if (_waiters.Count == 0) return;
+        if (_waiters == null || _waiters.Count == 0) return;
         // Waiters resume in the same frame this routine ends.
         for (int i = 0; i < _waiters.Count; i++)
         {
@@ -84,8 +93,8 @@ public sealed class Routine : IAsyncOperation
     {
         while (!IsDone)
         {
-            if (_stack.Count == 0) { Finish(); return; }
-            var top = _stack.Peek();
+            if (_top == null) { Finish(); return; }
+            var top = _top;
             bool moved;
             try
             {
@@ -95,14 +104,14 @@ public sealed class Routine : IAsyncOperation
             {
                 Log.Exception(ex, "Routine " + (Owner != null ? Owner.ToString() : "(no owner)") + " failed");
                 Fault = ex;
-                _stack.Clear();
+                ClearBodies();
                 Finish();
                 return;
             }
             if (IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                _stack.Pop();
+                _top = _below is { Count: > 0 } ? _below.Pop() : null;
                 continue; // the parent goes on in the same step
             }
             if (SetWait(top.Current)) return;
@@ -144,10 +153,11 @@ public sealed class Routine : IAsyncOperation
                 if (other.IsDone) { _wait = Wait.None; return false; }
                 _wait = Wait.Routine;
                 _awaitedRoutine = other;
-                other._waiters.Add(this);
+                (other._waiters ??= new List<Routine>(1)).Add(this);
                 return true;
             case IEnumerator nested:
-                _stack.Push(nested);
+                (_below ??= new Stack<IEnumerator>()).Push(_top!);
+                _top = nested;
                 _wait = Wait.None;
                 return false;
             case IAsyncOperation op:

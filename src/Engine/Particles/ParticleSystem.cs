@@ -95,7 +95,10 @@ public sealed class ParticleSystem : Behaviour
             _playing = false;
         }
         else if (_count == 0) _playing = false;
-        if (withChildren) ForChildren(p => p.Stop(false, behavior));
+        if (withChildren)
+            ForChildren(behavior == ParticleStopBehavior.StopEmittingAndClear
+                ? static p => p.Stop(false, ParticleStopBehavior.StopEmittingAndClear)
+                : static p => p.Stop(false, ParticleStopBehavior.StopEmitting));
     }
 
     public void Pause() => _paused = true;
@@ -107,14 +110,17 @@ public sealed class ParticleSystem : Behaviour
         if (withChildren) ForChildren(static p => p.Clear(false));
     }
 
+    // Kept between calls: an effect's systems are played and stopped with their children every time it runs.
+    [NonSerialized] private List<ParticleSystem>? _children;
+
     private void ForChildren(Action<ParticleSystem> act)
     {
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var ps = children[i].GameObject.GetComponentsInChildren<ParticleSystem>(true);
-            foreach (var p in ps) act(p);
-        }
+        var found = _children ??= new List<ParticleSystem>();
+        found.Clear();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(found, true);
+        for (int i = 0; i < found.Count; i++) act(found[i]);
+        found.Clear();
     }
 
     /// <summary>Copies the live particles into the array; returns how many were copied.</summary>

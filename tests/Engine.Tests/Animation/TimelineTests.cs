@@ -6,6 +6,7 @@ using HorizonMiner.Engine.Tests.Core;
 
 namespace HorizonMiner.Engine.Tests.Animation;
 
+[Collection("Allocation")]
 public class TimelineTests : EngineTest
 {
 
@@ -64,6 +65,31 @@ public class TimelineTests : EngineTest
         Assert.Null(d.GetGenericBinding(track));
         d.Play();
         Host.StepSeconds(0.5f);
+    }
+
+    [Fact]
+    public void LoopingTrack_PosesAChildWithEachClipInTurn_WithoutAllocating()
+    {
+        // A looping front-end animation: two clips on one track take turns moving a child by its path.
+        var up = new AnimationClip("up", 1f).Position("Body/Arm", Vector3.Zero, new Vector3(0, 10, 0), 0f, 1f);
+        var down = new AnimationClip("down", 1f).Position("Body/Arm", new Vector3(0, 10, 0), Vector3.Zero, 0f, 1f);
+        var asset = new TimelineAsset { FixedDuration = 2f };
+        var track = asset.Add(new AnimationTimelineTrack()).Play(up, 0f).Play(down, 1f);
+        var ship = new GameObject("ship");
+        var body = new GameObject("Body");
+        body.Transform.SetParent(ship.Transform);
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(body.Transform);
+        var d = Director(asset);
+        d.ExtrapolationMode = DirectorWrapMode.Loop;
+        d.SetGenericBinding(track, ship);
+        d.Play();
+        Host.StepSeconds(2.5f);
+        Assert.InRange(arm.Transform.LocalPosition.Y, 4f, 6f);
+        Host.StepSeconds(1f);
+        Assert.InRange(arm.Transform.LocalPosition.Y, 4f, 6f);
+        Assert.Equal(PlayState.Playing, d.State);
+        Assert.Equal(0, Allocations.Measure(() => Host.Step(), 150));
     }
 
     [Fact]

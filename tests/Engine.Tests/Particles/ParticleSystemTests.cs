@@ -120,6 +120,31 @@ public class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void PlayStopAndClear_ReachEveryChildSystem_WithoutAllocating()
+    {
+        var parent = Make(emit: true);
+        var child = Make(emit: true);
+        child.Transform.SetParent(parent.Transform);
+        var grandchild = Make(emit: true);
+        grandchild.Transform.SetParent(child.Transform);
+        grandchild.GameObject.SetActive(false);
+        parent.Play();
+        Assert.True(child.IsPlaying);
+        Assert.True(grandchild.IsPlaying);
+        parent.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+        Assert.False(child.IsPlaying);
+        Assert.False(grandchild.IsPlaying);
+        // An effect's systems are played and stopped with their children every time it runs.
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            parent.Play();
+            parent.Stop();
+            parent.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+            parent.Clear();
+        }, 10));
+    }
+
+    [Fact]
     public void SteadyStateSimulation_AllocatesNothing()
     {
         var ps = Make(max: 3000, emit: true);

@@ -176,6 +176,32 @@ public class VoxelParticleSystemTests : GameFixture
     }
 
     [Fact]
+    public void RebuildAfterADeath_GivesEachRecordItsGroupAgain_WithoutAllocating()
+    {
+        // A one-voxel group and a nine-voxel one: a record handed the other group's voxels would grow its list.
+        var big = Enumerable.Range(0, 9).Select(i => ((byte)(i + 1), (byte)0, (byte)0, (byte)1)).ToArray();
+        var model = Model(new Vector3(10, 0, 0), new[] { ((byte)0, (byte)0, (byte)0, (byte)1) }, big);
+        var other = MakeEffect();
+        other.VoxelData = model;
+        other.CreateParticleData(model);
+        other.PlayExplosion(Vector3.Zero, true);
+        other.Stop();
+
+        var fx = MakeEffect();
+        fx.VoxelData = model;
+        fx.CreateParticleData(model);
+        var records = fx.VoxelGroupUpdateDatas.ToArray();
+        var indices = records.Select(r => r.ParticleIndices.ToArray()).ToArray();
+        fx.PlayExplosion(Vector3.Zero, true);
+        Host.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Stop();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(records, fx.VoxelGroupUpdateDatas);
+        Assert.Equal(indices, fx.VoxelGroupUpdateDatas.Select(r => r.ParticleIndices.ToArray()));
+    }
+
+    [Fact]
     public void Repair_SendsEachGroupOutAlongARotatedOneOneOne_AndFliesItHomeInTheLifetime()
     {
         const float speed = 2f, lifetime = 3f, dt = 0.05f;

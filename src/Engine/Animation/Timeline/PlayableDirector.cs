@@ -24,7 +24,8 @@ public sealed class PlayableDirector : Behaviour
     private readonly Dictionary<TrackAsset, object?> _bindings = new();
     private readonly HashSet<VirtualCamera> _liveShots = new();
     private readonly HashSet<SignalEmitter> _emittedOnce = new();
-    private readonly Dictionary<(TrackAsset, Transform), ClipBinding> _clipBindings = new();
+    // One binding a clip: clips of a track take turns on the same object, and each finds its targets once.
+    private readonly Dictionary<(TrackAsset, Transform, AnimationClip), ClipBinding> _clipBindings = new();
     private double _previousTime;
 
     public double Time { get; set; }
@@ -181,10 +182,10 @@ public sealed class PlayableDirector : Behaviour
             if (clip.Clip == null || t < clip.Start) continue;
             // Past its end a clip holds its last pose until a later clip takes over.
             float local = MathF.Min(t, clip.End) - clip.Start + clip.ClipIn;
-            if (!_clipBindings.TryGetValue((track, target), out var binding))
+            if (!_clipBindings.TryGetValue((track, target, clip.Clip), out var binding))
             {
                 binding = new ClipBinding();
-                _clipBindings[(track, target)] = binding;
+                _clipBindings[(track, target, clip.Clip)] = binding;
             }
             if (binding.Clip != clip.Clip || binding.Root != target) binding.Bind(target, clip.Clip, target.GameObject.Name);
             binding.Apply(clip.Clip, local);

@@ -240,11 +240,11 @@ public class SC_VoxelParticleSystem : Behaviour
             else VoxelParticles = new Particle[count];
         }
         else Array.Clear(VoxelParticles);
-        // The group records and their lists are reused: an obstacle rebuilds its model each time it comes back.
-        _spareGroups.AddRange(VoxelGroupUpdateDatas);
-        VoxelGroupUpdateDatas.Clear();
+        // The group records and their lists are reused in order: an obstacle rebuilds the same model each
+        // time it comes back, so each record takes the same group again and its list is already big enough.
         var middle = data.MinSize + (data.MaxSize - data.MinSize) * 0.5f;
         int index = 0;
+        int used = 0;
         bool overflow = false;
         var positions = _positions;
         for (int g = 0; g < data.VoxelDataGroups.Count; g++)
@@ -255,16 +255,18 @@ public class SC_VoxelParticleSystem : Behaviour
                 Log.Error($"SC_VoxelParticleSystem: voxel model {data.ID} has an empty group {g}");
                 continue;
             }
+            bool listed = used < VoxelGroupUpdateDatas.Count;
             SC_S_VoxelGroupUpdateData record;
-            if (_spareGroups.Count > 0)
+            if (listed) record = VoxelGroupUpdateDatas[used];
+            else if (_spareGroups.Count > 0)
             {
                 record = _spareGroups[^1];
                 _spareGroups.RemoveAt(_spareGroups.Count - 1);
-                record.ParticleIndices.Clear();
-                record.CentroidPoint = default;
-                record.HasHadVelocitiesSet = false;
             }
             else record = new SC_S_VoxelGroupUpdateData();
+            record.ParticleIndices.Clear();
+            record.CentroidPoint = default;
+            record.HasHadVelocitiesSet = false;
             positions.Clear();
             for (int v = 0; v < items.Count; v++)
             {
@@ -284,10 +286,21 @@ public class SC_VoxelParticleSystem : Behaviour
                 positions.Add(position);
                 index++;
             }
-            if (positions.Count == 0) break;
+            if (positions.Count == 0)
+            {
+                if (!listed) _spareGroups.Add(record);
+                break;
+            }
             record.CentroidPoint = GetCentroidPoint(positions);
-            VoxelGroupUpdateDatas.Add(record);
+            if (!listed) VoxelGroupUpdateDatas.Add(record);
+            used++;
             if (overflow) break;
+        }
+        // Records beyond this model's groups wait for a model with more.
+        for (int i = VoxelGroupUpdateDatas.Count - 1; i >= used; i--)
+        {
+            _spareGroups.Add(VoxelGroupUpdateDatas[i]);
+            VoxelGroupUpdateDatas.RemoveAt(i);
         }
         if (overflow) Log.Error($"SC_VoxelParticleSystem: voxel model {data.ID} holds more voxels than its VoxelCount {count}; the rest are left out");
         else if (index < count) Log.Warning($"SC_VoxelParticleSystem: voxel model {data.ID} holds {index} voxels, fewer than its VoxelCount {count}");

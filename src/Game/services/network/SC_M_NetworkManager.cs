@@ -35,12 +35,16 @@ public class SC_M_NetworkManager : SC_BaseSingleton<SC_M_NetworkManager>
 
     public int PeriodicRoutineCount => _periodic != null && _periodic.IsRunning ? 1 : 0;
 
+    [NonSerialized] private WaitForSecondsRealtime? _periodWait;
+
     private IEnumerator Periodic()
     {
         while (true)
         {
             yield return SendWebRequest(true);
-            yield return new WaitForSecondsRealtime(SecondsBetweenInternetChecks);
+            // The same wait every period: made again only when the period is changed.
+            if (_periodWait == null || _periodWait.Seconds != SecondsBetweenInternetChecks) _periodWait = new WaitForSecondsRealtime(SecondsBetweenInternetChecks);
+            yield return _periodWait;
         }
     }
 
