@@ -10,25 +10,16 @@ namespace HorizonMiner.Game.Tests.App;
 /// save with the upgraded hull and the repaired ship.
 /// </summary>
 [Collection("Game")]
-public sealed class FirstLoopScriptTests : GameTestBase
+public sealed class FirstLoopScriptTests : PlayScriptTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-loop-" + Guid.NewGuid().ToString("N"));
-
-    protected override void TearDown()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void FirstLoop_VisitsMenuLevelSelectRunEndAndMenu_AndSavesTheUpgradeAndTheRepair()
     {
-        var data = Path.Combine(_dir, "data");
-        var script = PlayScriptData.Script("first-loop.script");
-        Assert.Equal(new[] { "S_UI_MENU", "S_UI_LEVELSELECT", "S_G_MAIN", "S_UI_ENDOFGAME", "S_UI_MENU" }, PlayScriptData.Visits(script));
-        PlayScriptData.PlayLikeCI(script, data, Path.Combine(_dir, "loop.log"), 12000);
+        Assert.Equal(new[] { "S_UI_MENU", "S_UI_LEVELSELECT", "S_G_MAIN", "S_UI_ENDOFGAME", "S_UI_MENU" }, PlayScripts.Visits("first-loop.script"));
+        PlayLikeCI("first-loop.script");
 
         using var host = new HeadlessHost();
-        host.World.App.PersistentDataPath = data;
+        host.World.App.PersistentDataPath = Data;
         SC_GameSaveFile.ResetForTests();
         SC_GameSaveFile.Instance.Load();
         var scout = SC_GameSaveFile.Instance.PlayerProfile.ShipData.Single(s => s.ID == "ship_scout");

@@ -10,26 +10,18 @@ namespace HorizonMiner.Game.Tests.App;
 /// the order its "# visits:" line gives, and the save records the three sections as completed.
 /// </summary>
 [Collection("Game")]
-public sealed class FirstSessionScriptTests : GameTestBase
+public sealed class FirstSessionScriptTests : PlayScriptTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-session-" + Guid.NewGuid().ToString("N"));
-
-    protected override void TearDown()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void FirstSession_PlaysTheLinearTutorial_AndTheSaveRecordsItsThreeSections()
     {
-        var data = Path.Combine(_dir, "data");
-        var lines = PlayScriptData.PlayLikeCI(PlayScriptData.Script("first-session.script"), data, Path.Combine(_dir, "session.log"), 20000);
+        var lines = PlayLikeCI("first-session.script");
         // The run docked: the tutorial's outro step came, and no come-back.
         Assert.Contains(lines, l => l.StartsWith("SC_TutorialController: Showing tutorial step tutorial_game_docked", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("tutorial_game_comeback"));
 
         using var host = new HeadlessHost();
-        host.World.App.PersistentDataPath = data;
+        host.World.App.PersistentDataPath = Data;
         SC_GameSaveFile.ResetForTests();
         SC_GameSaveFile.Instance.Load();
         var record = SC_GameSaveFile.Instance.GetTutorialData();

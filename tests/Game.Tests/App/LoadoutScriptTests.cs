@@ -23,12 +23,11 @@ public sealed class LoadoutScriptTests : GameFixture
     [Fact]
     public void LoadoutScript_EarnsBuysAndEquips_AndTheNextRunWearsTheSkinAndCarriesTheAbility()
     {
-        var path = Path.Combine(Directory.GetParent(ContentFiles.RepositoryContent)!.FullName, "tests", "play", "loadout.script");
-        var script = InputScript.Load(path);
+        var script = InputScript.Load(PlayScripts.PathOf("loadout.script"));
         // The frame time its "# options:" line gives the window run.
-        var options = File.ReadLines(path).Single(l => l.StartsWith("# options:", StringComparison.Ordinal)).Split(' ');
+        var options = PlayScripts.Header("loadout.script", "options")!.Split(' ');
         float dt = float.Parse(options[Array.IndexOf(options, "--fixed-dt") + 1], System.Globalization.CultureInfo.InvariantCulture);
-        PlayScriptData.Prepare(path, DataPath);
+        PlayScripts.Prepare("loadout.script", DataPath);
         script.Probe = new GameScriptProbe(World);
         Host.Script = script;
         GameContent.RegisterScenes(World);
@@ -65,8 +64,7 @@ public sealed class LoadoutScriptTests : GameFixture
         Assert.DoesNotContain(LogSink.All, l => l.StartsWith("[error]", StringComparison.Ordinal));
 
         // The scenes its "# visits:" line names (which CI checks in the window), loaded in that order.
-        var visits = File.ReadLines(path).Single(l => l.StartsWith("# visits:", StringComparison.Ordinal))["# visits:".Length..]
-            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var visits = PlayScripts.Visits("loadout.script");
         Assert.Equal(visits, LoadedScenes.Where(visits.Contains));
     }
 

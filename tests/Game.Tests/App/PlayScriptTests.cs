@@ -9,38 +9,27 @@ namespace HorizonMiner.Game.Tests.App;
 /// reference size and at the surface of a 1280×720 window, and a wait that is never met fails the run.
 /// </summary>
 [Collection("Game")]
-public sealed class PlayScriptTests : GameTestBase
+public sealed class PlayScriptTests : PlayScriptTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-play-" + Guid.NewGuid().ToString("N"));
-
-    protected override void TearDown()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private static string PlayScript(string name) =>
-        Path.Combine(Directory.GetParent(ContentFiles.RepositoryContent)!.FullName, "tests", "play", name);
-
     private int Run(string script, params string[] extra)
     {
-        var args = new List<string> { "--headless", "--fixed-dt", "0.0166", "--frames", "3000", "--data-dir", Path.Combine(_dir, "data"),
-                                      "--log", Path.Combine(_dir, "run.log"), "--script", script };
+        var args = new List<string> { "--headless", "--fixed-dt", "0.0166", "--frames", "3000", "--data-dir", Data,
+                                      "--log", LogOf(script), "--script", script };
         args.AddRange(extra);
         return Program.Main(args.ToArray());
     }
-
-    private string[] LogLines => File.ReadAllLines(Path.Combine(_dir, "run.log"));
 
     [Theory]
     [InlineData()]
     [InlineData("--window-size", "1280x720")]
     public void FrontEndScript_ReachesTheHangar_AtEitherSize(params string[] size)
     {
-        Assert.Equal(0, Run(PlayScript("front-end.script"), size));
-        var waits = LogLines.Where(l => l.StartsWith("InputScript: ", StringComparison.Ordinal)).ToList();
+        var script = PlayScripts.PathOf("front-end.script");
+        Assert.Equal(0, Run(script, size));
+        var waits = LogLines(script).Where(l => l.StartsWith("InputScript: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "state FE_MENU", "scene S_UI_MENU", "scene !S_UI_LOADING" },
             waits.Select(w => w.Split(": ")[2].Split(" at frame ")[0]));
-        Assert.Contains("HorizonMiner: exited cleanly.", LogLines);
+        Assert.Contains("HorizonMiner: exited cleanly.", LogLines(script));
     }
 
     public static TheoryData<string, string> Missed => new()
@@ -56,10 +45,10 @@ public sealed class PlayScriptTests : GameTestBase
     public void AMissedStep_FailsTheRunWithThree_AndALineNamingIt(string script, string line)
     {
         LogSink.AllowErrors("InputScript: ");
-        Directory.CreateDirectory(_dir);
-        var path = Path.Combine(_dir, "missed.script");
+        Directory.CreateDirectory(Dir);
+        var path = Path.Combine(Dir, "missed.script");
         File.WriteAllText(path, script);
         Assert.Equal(3, Run(path));
-        Assert.Contains(line.Replace("missed.script", path), LogLines);
+        Assert.Contains(line.Replace("missed.script", path), LogLines(path));
     }
 }

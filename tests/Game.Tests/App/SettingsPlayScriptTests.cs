@@ -9,27 +9,13 @@ namespace HorizonMiner.Game.Tests.App;
 /// game leaves behind show (a tap beside its control would still meet every wait).
 /// </summary>
 [Collection("Game")]
-public sealed class SettingsPlayScriptTests : GameTestBase
+public sealed class SettingsPlayScriptTests : PlayScriptTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-settings-play-" + Guid.NewGuid().ToString("N"));
-
-    protected override void TearDown()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string Data => Path.Combine(_dir, "data");
-
-    private int Run(string script) => PlayScripts.Play(script, Data, Path.Combine(_dir, "run.log"));
-
-    private string[] LogLines => File.ReadAllLines(Path.Combine(_dir, "run.log"));
-
     [Fact]
     public void TheSettingsScript_ChangesWhatItSays_AndQuitsFromTheGeneralPage()
     {
-        Assert.Equal(0, Run("settings.script"));
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.Contains("Application: Quit requested.", LogLines);
+        var log = PlayLikeCI("settings.script");
+        Assert.Contains("Application: Quit requested.", log);
         var stored = NrbfDecoder.DecodeClassRecord(new MemoryStream(File.ReadAllBytes(Path.Combine(Data, SC_SettingsSaveFile.FileName))));
         Assert.Equal((int)EFont.Dyslexia, stored.GetClassRecord("CurrentFontChoice")!.GetInt32("value__"));
         Assert.Equal((int)EGraphicsQuality.High, stored.GetInt32("QualityModeIndex"));
@@ -37,18 +23,17 @@ public sealed class SettingsPlayScriptTests : GameTestBase
         Assert.Equal(0.18f, stored.GetSingle("SFXVolume"), 0.04f);
         Assert.Equal(1f, stored.GetSingle("MasterVolume"));
         // The credits were opened from the page and closed by the back key alone.
-        Assert.Contains(LogLines, l => l.Contains("scene !S_UI_CREDITS at frame", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("scene !S_UI_CREDITS at frame", StringComparison.Ordinal));
     }
 
     [Fact]
     public void TheCloudRecoveryScript_RestartsIntoTheChosenCopy()
     {
-        Assert.Equal(0, Run("cloud-recovery.script"));
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        var log = PlayLikeCI("cloud-recovery.script");
         var save = SC_GameSaveFile.FromBytes(File.ReadAllBytes(Path.Combine(Data, SC_GameSaveFile.FileName)), out var error);
         Assert.True(save != null, error);
         Assert.Equal(PlayDataTests.CloudCopyCredits, save!.PlayerProfile.CreditAmount);
         Assert.Equal(PlayDataTests.CloudCopyCreated, save.InitialCreationTime);
-        Assert.Contains(LogLines, l => l.Contains("SC_SaveManager: Local save is later than cloud, using local save", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("SC_SaveManager: Local save is later than cloud, using local save", StringComparison.Ordinal));
     }
 }

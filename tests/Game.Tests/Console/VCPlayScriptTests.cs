@@ -2,6 +2,7 @@ using System.Diagnostics;
 using HorizonMiner.App;
 using HorizonMiner.Content;
 using HorizonMiner.Engine.Hosting;
+using HorizonMiner.Game.Tests.App;
 using HorizonMiner.Game.Tests.Core;
 using ZentoVisualCommands;
 
@@ -11,17 +12,12 @@ namespace HorizonMiner.Game.Tests.Console;
 [Collection("Game")]
 public sealed class VCPlayScriptTests : GameFixture
 {
-    private static string Script(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "HorizonMiner.slnx"))) return Path.Combine(dir.FullName, "tests", "play", name);
-        throw new DirectoryNotFoundException("Repository root (HorizonMiner.slnx) not found above " + AppContext.BaseDirectory);
-    }
+    private static string Script(string name) => PlayScripts.PathOf(name);
 
     [Fact]
     public void FrontEndScript_OpensTheConsoleWithItsTab_ClosesIt_AndTheKeyDoesBothAgain()
     {
-        HorizonMiner.Game.Tests.App.PlayScriptData.Prepare(Script("console-front-end.script"), DataPath);
+        PlayScripts.Prepare("console-front-end.script", DataPath);
         var script = InputScript.Load(Script("console-front-end.script"));
         script.Probe = new GameScriptProbe(World);
         Host.Script = script;

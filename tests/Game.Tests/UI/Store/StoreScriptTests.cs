@@ -11,26 +11,12 @@ namespace HorizonMiner.Game.Tests.UI.Store;
 /// What they leave on disk is what the player bought and earned.
 /// </summary>
 [Collection("Game")]
-public sealed class StoreScriptTests : GameTestBase
+public sealed class StoreScriptTests : PlayScriptTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-store-play-" + Guid.NewGuid().ToString("N"));
-
-    protected override void TearDown()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string Data => Path.Combine(_dir, "data");
-
-    private int Play(string name) => PlayScripts.Play(name, Data, Path.Combine(_dir, name + ".log"));
-
-    private string[] Log(string name) => File.ReadAllLines(Path.Combine(_dir, name + ".log"));
-
     [Fact]
     public void StoreScript_BuysThePack_CollectsTheAdvert_AndTheNextSessionKeepsTheBalance()
     {
-        Assert.Equal(0, Play("store.script"));
-        Assert.DoesNotContain(Log("store.script"), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        PlayLikeCI("store.script");
         var save = SC_GameSaveFile.FromBytes(File.ReadAllBytes(Path.Combine(Data, SC_GameSaveFile.FileName)), out var error);
         Assert.True(save != null, error);
         Assert.Equal((1000 + 2500 + 200, 1), (save!.PlayerProfile.CreditAmount, save.AdsWatchedInMeta));
@@ -39,18 +25,14 @@ public sealed class StoreScriptTests : GameTestBase
 
         // A new process for the next session: nothing carried over but the data folder.
         TestStatics.Reset();
-        Assert.Equal(0, Play("store-kept.script"));
-        Assert.DoesNotContain(Log("store-kept.script"), l => l.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.Contains(Log("store-kept.script"), l => l.Contains("scene !S_UI_STORE at frame", StringComparison.Ordinal));
+        Assert.Contains(PlayLikeCI("store-kept.script"), l => l.Contains("scene !S_UI_STORE at frame", StringComparison.Ordinal));
         Assert.Equal(3700, SC_GameSaveFile.FromBytes(File.ReadAllBytes(Path.Combine(Data, SC_GameSaveFile.FileName)), out _)!.PlayerProfile.CreditAmount);
     }
 
     [Fact]
     public void PausedRunScript_OpensTheStoreOverTheStoppedRun_AndResumes()
     {
-        Assert.Equal(0, Play("store-paused.script"));
-        var log = Log("store-paused.script");
-        Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        var log = PlayLikeCI("store-paused.script");
         foreach (var wait in new[] { "state GAME_PAUSE_WITH_UI", "scene S_UI_STORE", "scene !S_UI_STORE", "state GAME_IN_PROGRESS" })
             Assert.Contains(log, l => l.Contains(wait + " at frame", StringComparison.Ordinal));
     }
