@@ -20,19 +20,11 @@ public static class MetaFooterKit
     /// <summary>Builds the footer under <paramref name="parent"/>, stretched along its bottom edge.</summary>
     public static SC_UI_W_MetaFooter Build(RectTransform parent)
     {
-        var root = parent.Child("MetaFooter");
-        root.AnchorMin = new Vector2(0, 0);
-        root.AnchorMax = new Vector2(1, 0);
-        root.Pivot = new Vector2(0.5f, 0);
-        root.SizeDelta = new Vector2(0, Height);
-        root.AnchoredPosition = Vector2.Zero;
+        var root = parent.Child("MetaFooter").AlongBottom(Height);
         // The widget goes on first so the controls below can name it as their target.
         var footer = root.GameObject.AddComponent<SC_UI_W_MetaFooter>();
 
-        var spinner = root.Child("LoadingSpinner").At(Ui.Bottom, new Vector2(120, 120), new Vector2(0, BottomInset + (ButtonHeight - 120) / 2));
-        spinner.Image(UISkin.Ring);
-        spinner.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
-        footer.LoadingSpinner = spinner.GameObject;
+        footer.LoadingSpinner = root.LoadingRing("LoadingSpinner", 120, Ui.Bottom, new Vector2(0, BottomInset + (ButtonHeight - 120) / 2));
 
         var panel = root.Child("UIPanel").Fill();
         footer.UIPanel = panel.GameObject;

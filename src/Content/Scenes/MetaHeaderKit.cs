@@ -17,12 +17,7 @@ public static class MetaHeaderKit
     /// <summary>Builds the header under <paramref name="parent"/>, stretched along its top edge.</summary>
     public static SC_UI_W_MetaHeader Build(RectTransform parent)
     {
-        var root = parent.Child("MetaHeader");
-        root.AnchorMin = new Vector2(0, 1);
-        root.AnchorMax = new Vector2(1, 1);
-        root.Pivot = new Vector2(0.5f, 1);
-        root.SizeDelta = new Vector2(0, Height);
-        root.AnchoredPosition = Vector2.Zero;
+        var root = parent.Child("MetaHeader").AlongTop(Height);
         var header = root.GameObject.AddComponent<SC_UI_W_MetaHeader>();
 
         var credits = root.Child("Credits").At(Ui.TopLeft, new Vector2(470, 110), new Vector2(EdgeInset, -20));

@@ -29,8 +29,7 @@ public static class OverlayKit
     public static RectTransform Panel(GameObject root, float height)
     {
         var rootRt = Ui.ScreenCanvas(root, SortingOrder);
-        var safe = rootRt.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = rootRt.SafeArea();
         var content = safe.Child("Content").Fill();
         content.GameObject.AddComponent<CanvasGroup>();
         var panel = content.Child("Panel").At(Ui.Bottom, new Vector2(PanelWidth, height), new Vector2(0, PanelBottom));
@@ -44,15 +43,6 @@ public static class OverlayKit
         var title = panel.Child("Title").At(Ui.Top, new Vector2(PanelWidth - 2 * Padding, TitleHeight - 10), new Vector2(0, -16));
         title.LocText(UIStyle.HeadingSize, UIStyle.Accent, TextAlignment.Center);
         title.Bind<SC_UI_LocTextBind>(property);
-    }
-
-    /// <summary>A ring that turns while something loads.</summary>
-    public static GameObject Ring(RectTransform parent, string name, float size, Vector2 anchor, Vector2 offset)
-    {
-        var ring = parent.Child(name).At(anchor, new Vector2(size, size), offset);
-        ring.Image(UISkin.Ring);
-        ring.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
-        return ring.GameObject;
     }
 
     /// <summary>

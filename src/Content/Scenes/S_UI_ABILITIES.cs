@@ -21,14 +21,12 @@ public static class S_UI_ABILITIES
     {
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_ABILITIES);
         var panel = OverlayKit.Panel(root.GameObject, PanelHeight);
-        var screen = root.GameObject.AddComponent<SC_UI_S_AbilityScene>();
-        screen.RootSceneComponent = root;
-        root.RootUnloadInterfaceImplementor = screen;
+        var screen = root.AddScreen<SC_UI_S_AbilityScene>();
 
         var container = panel.GameObject.AddComponent<SC_UI_W_AbilityContainer>();
         screen.AbilityContainer = container;
         OverlayKit.Title(panel, nameof(SC_UI_V_AbilityContainerViewModel.TitleText));
-        container.LoadingObject = OverlayKit.Ring(panel, "Loading", 140f, Ui.Centre, new Vector2(0, -OverlayKit.TitleHeight / 2));
+        container.LoadingObject = panel.LoadingRing("Loading", 140f, Ui.Centre, new Vector2(0, -OverlayKit.TitleHeight / 2));
 
         var list = panel.Child("List").At(Ui.TopLeft, new Vector2(ListWidth, ListHeight), new Vector2(OverlayKit.Padding, -ListTop));
         container.UIPanelObject = list.GameObject;
@@ -61,7 +59,7 @@ public static class S_UI_ABILITIES
         var icon = rt.Child("Icon").At(Ui.Left, new Vector2(IconSize, IconSize), new Vector2(14, 0));
         icon.Image(null).PreserveAspect = true;
         icon.Bind<SC_UI_ImageBind>(nameof(SC_UI_V_AbilityItemViewModel.AbilitySprite));
-        var ring = OverlayKit.Ring(rt, "IconLoading", IconSize, Ui.Left, new Vector2(14, 0));
+        var ring = rt.LoadingRing("IconLoading", IconSize, Ui.Left, new Vector2(14, 0));
         ((RectTransform)ring.Transform).Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_AbilityItemViewModel.LoadingVisibility));
 
         var name = rt.Child("Name").Stretch(14 + IconSize + 14, 6, 56, 6);

@@ -33,8 +33,7 @@ public static class S_UI_CREDITS
 
         var content = rootRt.Child("Content").Fill();
         content.Blocker("Dim");
-        var safe = content.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = content.SafeArea();
         var panel = safe.Child("Panel").At(Ui.Centre, new Vector2(PanelWidth, PanelHeight));
         panel.Panel();
         panel.Child("Title").At(Ui.Top, new Vector2(PanelWidth - 100, 110), new Vector2(0, -40))

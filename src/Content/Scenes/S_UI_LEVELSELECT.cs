@@ -27,12 +27,9 @@ public static class S_UI_LEVELSELECT
     {
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_LEVELSELECT);
         var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);
-        var screen = root.GameObject.AddComponent<SC_UI_S_LevelScene>();
-        screen.RootSceneComponent = root;
-        root.RootUnloadInterfaceImplementor = screen;
+        var screen = root.AddScreen<SC_UI_S_LevelScene>();
 
-        var safe = rootRt.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = rootRt.SafeArea();
         var content = safe.Child("Content").Fill();
         content.GameObject.AddComponent<CanvasGroup>();
         var panel = content.Child("Panel").At(Ui.Top, new Vector2(PanelWidth, PanelHeight), new Vector2(0, -PanelTop));
@@ -43,10 +40,7 @@ public static class S_UI_LEVELSELECT
         var container = panel.GameObject.AddComponent<SC_UI_W_LevelContainer>();
         screen.LevelContainer = container;
 
-        var loading = panel.Child("Loading").At(Ui.Centre, new Vector2(140, 140));
-        loading.Image(UISkin.Ring);
-        loading.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
-        container.LoadingObject = loading.GameObject;
+        container.LoadingObject = panel.LoadingRing("Loading", 140, Ui.Centre);
 
         var groups = panel.Child("Levels").At(Ui.Top, new Vector2(PanelWidth - 80, 440), new Vector2(0, -130));
         container.UIPanelObject = groups.GameObject;
@@ -113,10 +107,7 @@ public static class S_UI_LEVELSELECT
         live.Texture = AssetLoader.Current.LoadNow<HorizonMiner.Engine.Rendering.RenderTexture>(RenderAssets.AsteroidPreviewKey).Result;
         live.RaycastTarget = false;
         widget.CaptureImage = live;
-        var ring = preview.Child("CaptureLoading").At(Ui.Centre, new Vector2(120, 120));
-        ring.Image(UISkin.Ring);
-        ring.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
-        widget.CaptureLoadingObject = ring.GameObject;
+        widget.CaptureLoadingObject = preview.LoadingRing("CaptureLoading", 120, Ui.Centre);
 
         var stats = details.Child("Stats").At(Ui.TopRight, new Vector2(RowWidth, 4 * RowHeight + 3 * 8), Vector2.Zero);
         stats.Column(8, TextAlignment.Top).ChildForceExpandWidth = true;

@@ -39,8 +39,7 @@ public static class S_UI_MENU
         screen.MenuCanvasGroup = content.GameObject.AddComponent<CanvasGroup>();
         screen.MenuCanvasGroup.Alpha = 0f;
         screen.MenuCanvasGroup.BlocksRaycasts = false;
-        var safe = content.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = content.SafeArea();
 
         screen.MetaHeader = MetaHeaderKit.Build(Group(screen, safe, "HeaderGroup"));
         BuildTabs(screen, Group(screen, safe, "TabGroup"));

@@ -43,9 +43,7 @@ public static class S_UI_MESSAGE
 
         var loading = column.Child("Loading");
         loading.Prefer(height: 140);
-        var ring = loading.Child("Ring").At(Ui.Centre, new Vector2(130, 130));
-        ring.Image(UISkin.Ring);
-        ring.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
+        loading.LoadingRing("Ring", 130, Ui.Centre);
         loading.Bind<SC_UI_VisibilityBind>(nameof(SC_UI_V_MessageViewModel.LoadingVisibility));
 
         var buttons = column.Child("Buttons");

@@ -16,9 +16,7 @@ public static class S_UI_PAUSE
     {
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_PAUSE);
         var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);
-        var screen = root.GameObject.AddComponent<SC_UI_S_PauseScene>();
-        screen.RootSceneComponent = root;
-        root.RootUnloadInterfaceImplementor = screen;
+        var screen = root.AddScreen<SC_UI_S_PauseScene>();
 
         var panel = rootRt.ModalPanel(new Vector2(820, 660), "Content");
         panel.Child("Title").At(Ui.Top, new Vector2(700, 120), new Vector2(0, -60))
@@ -34,8 +32,7 @@ public static class S_UI_PAUSE
         exit.Child("Caption").Fill(10).LocText(UIStyle.ButtonTextSize, UIStyle.Text, TextAlignment.Center, "Game", "Pause_Exit");
 
         // The header over the dimmed run: the credits, and the settings and store toggles.
-        var safe = rootRt.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = rootRt.SafeArea();
         screen.MetaHeader = MetaHeaderKit.Build(safe);
 
         screen.PauseAnimator = Ui.PopAnimator(root.GameObject, "Content", "Content/Panel", nameof(SC_UI_S_PauseScene.OnOutroAnimComplete));

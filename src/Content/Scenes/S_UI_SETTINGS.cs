@@ -28,12 +28,9 @@ public static class S_UI_SETTINGS
     {
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_SETTINGS);
         var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);
-        var screen = root.GameObject.AddComponent<SC_UI_S_SettingsScene>();
-        screen.RootSceneComponent = root;
-        root.RootUnloadInterfaceImplementor = screen;
+        var screen = root.AddScreen<SC_UI_S_SettingsScene>();
 
-        var safe = rootRt.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = rootRt.SafeArea();
         var content = safe.Child("Body").Stretch(0, 0, 0, ContentTop).Child("Content").Fill();
         content.GameObject.AddComponent<CanvasGroup>();
         content.Blocker("Dim");
@@ -42,12 +39,7 @@ public static class S_UI_SETTINGS
         panel.Child("Title").At(Ui.Top, new Vector2(800, 96), new Vector2(0, -26))
             .LocText(UIStyle.TitleSize, UIStyle.Accent, TextAlignment.Center, "Global", "Settings_Title");
 
-        var bar = panel.Child("Tabs").Stretch(36, 0, 36, 0);
-        bar.AnchorMin = new Vector2(0, 1);
-        bar.AnchorMax = new Vector2(1, 1);
-        bar.Pivot = new Vector2(0.5f, 1);
-        bar.SizeDelta = new Vector2(-72, TabHeight);
-        bar.AnchoredPosition = new Vector2(0, -132);
+        var bar = panel.Child("Tabs").AlongTop(TabHeight, down: 132, inset: 36);
         screen.TabHeader = bar.TabBar(TabHeight, TabCaptionSize);
 
         // The scroll view: the shown page is its content.
@@ -91,11 +83,7 @@ public static class S_UI_SETTINGS
     /// <summary>A page: a column of rows along the top of the viewport, as tall as its rows.</summary>
     private static RectTransform Page(RectTransform view, string name, bool shown)
     {
-        var page = view.Child(name);
-        page.AnchorMin = new Vector2(0, 1);
-        page.AnchorMax = new Vector2(1, 1);
-        page.Pivot = new Vector2(0.5f, 1);
-        page.SizeDelta = Vector2.Zero;
+        var page = view.Child(name).AlongTop(0);
         var column = page.Column(RowSpacing, TextAlignment.Top);
         column.Padding = new RectOffset(20, 20, 20, 28);
         column.ChildForceExpandWidth = true;

@@ -21,14 +21,12 @@ public static class S_UI_SKINS
     {
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_SKINS);
         var panel = OverlayKit.Panel(root.GameObject, PanelHeight);
-        var screen = root.GameObject.AddComponent<SC_UI_S_SkinScene>();
-        screen.RootSceneComponent = root;
-        root.RootUnloadInterfaceImplementor = screen;
+        var screen = root.AddScreen<SC_UI_S_SkinScene>();
 
         var container = panel.GameObject.AddComponent<SC_UI_W_SkinContainer>();
         screen.SkinContainer = container;
         OverlayKit.Title(panel, nameof(SC_UI_V_SkinContainerViewModel.TitleText));
-        container.LoadingObject = OverlayKit.Ring(panel, "Loading", 140f, Ui.Centre, new Vector2(0, -OverlayKit.TitleHeight / 2));
+        container.LoadingObject = panel.LoadingRing("Loading", 140f, Ui.Centre, new Vector2(0, -OverlayKit.TitleHeight / 2));
 
         var row = panel.Child("Skins").At(Ui.Top, new Vector2(OverlayKit.PanelWidth - 2 * OverlayKit.Padding, EntrySize), new Vector2(0, -RowTop));
         var layout = row.Row(EntrySpacing, TextAlignment.Center);

@@ -26,12 +26,9 @@ public static class S_UI_STORE
     {
         var root = SceneRoots.CreateScreen<SC_SceneRoot>(EScene.S_UI_STORE);
         var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);
-        var screen = root.GameObject.AddComponent<SC_UI_S_StoreScene>();
-        screen.RootSceneComponent = root;
-        root.RootUnloadInterfaceImplementor = screen;
+        var screen = root.AddScreen<SC_UI_S_StoreScene>();
 
-        var safe = rootRt.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = rootRt.SafeArea();
         // The slide moves "Content" from its place at rest, under the header.
         var content = safe.Child("Body").Stretch(0, 0, 0, ContentTop).Child("Content").Fill();
         content.GameObject.AddComponent<CanvasGroup>();
@@ -41,10 +38,7 @@ public static class S_UI_STORE
         panel.Child("Title").At(Ui.Top, new Vector2(PanelWidth - 80, 100), new Vector2(0, -36))
             .LocText(UIStyle.TitleSize, UIStyle.Accent, TextAlignment.Center, "Global", "Store_Title");
 
-        var loading = panel.Child("Loading").At(Ui.Centre, new Vector2(140, 140));
-        loading.Image(UISkin.Ring);
-        loading.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
-        screen.LoadingObject = loading.GameObject;
+        screen.LoadingObject = panel.LoadingRing("Loading", 140, Ui.Centre);
 
         var offers = panel.Child("Offers").Stretch(0, 0, 0, 150);
         screen.UIPanelObject = offers.GameObject;

@@ -37,8 +37,7 @@ public static class S_UI_TUTORIAL
         passThrough.BlockingLayers.Add(blocker.GameObject);
         passThrough.BlockingLayers.Add(screen.TutorialDimmer.TutorialDimmerImage!.GameObject);
 
-        var safe = rootRt.Child("SafeArea").Fill();
-        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        var safe = rootRt.SafeArea();
         screen.TutorialMessageWidget = BuildMessage(safe);
 
         screen.TutorialAnimator = BuildAnimator(root.GameObject);

@@ -40,6 +40,40 @@ public static class Ui
 
     public static RectTransform Fill(this RectTransform rt, float inset = 0) => rt.Stretch(inset, inset, inset, inset);
 
+    /// <summary>Stretched along the parent's top edge, <paramref name="down"/> below it and <paramref name="inset"/> in from each side.</summary>
+    public static RectTransform AlongTop(this RectTransform rt, float height, float down = 0, float inset = 0) =>
+        rt.Edge(new Vector2(0, 1), height, new Vector2(0, -down), inset);
+
+    /// <summary>Stretched along the parent's bottom edge.</summary>
+    public static RectTransform AlongBottom(this RectTransform rt, float height) => rt.Edge(Vector2.Zero, height, Vector2.Zero, 0);
+
+    private static RectTransform Edge(this RectTransform rt, Vector2 edge, float height, Vector2 offset, float inset)
+    {
+        rt.AnchorMin = edge;
+        rt.AnchorMax = new Vector2(1, edge.Y);
+        rt.Pivot = new Vector2(0.5f, edge.Y);
+        rt.SizeDelta = new Vector2(-2 * inset, height);
+        rt.AnchoredPosition = offset;
+        return rt;
+    }
+
+    /// <summary>The part of a screen clear of notches and rounded corners, where its content goes.</summary>
+    public static RectTransform SafeArea(this RectTransform screen)
+    {
+        var safe = screen.Child("SafeArea").Fill();
+        safe.GameObject.AddComponent<SC_UI_SafeArea>();
+        return safe;
+    }
+
+    /// <summary>A ring that turns while something loads.</summary>
+    public static GameObject LoadingRing(this RectTransform parent, string name, float size, Vector2 anchor, Vector2 offset = default)
+    {
+        var ring = parent.Child(name).At(anchor, new Vector2(size, size), offset);
+        ring.Image(UISkin.Ring);
+        ring.GameObject.AddComponent<SC_UI_Rotate>().RotationSpeed = -300f;
+        return ring.GameObject;
+    }
+
     public static T With<T>(this T component, Action<T> set) where T : Component
     {
         set(component);
