@@ -23,13 +23,14 @@ PRESETS = ['Low', 'Medium', 'High', 'Custom']
 
 
 def summarise(title, rows, first, last):
-    by = {}
-    for r in rows:
+    by, cpu = {}, {}
+    for r, after in zip(rows, rows[1:]):
         f = int(r['frame'])
-        if f < first or f > last:
+        if f < first or f > last or not r['settled']:
             continue
-        # Frames from the start of their stretch: the sweep changes part at multiples of the segment.
         by.setdefault(r['off'], []).append((f, float(r['work_ms'])))
+        # The process's CPU time (every thread, the rasteriser's too) from this frame's start to the next one's.
+        cpu.setdefault(r['off'], []).append(float(after['cpu_ms']) - float(r['cpu_ms']))
     print(title)
     base = None
     for part in PARTS:
@@ -37,11 +38,11 @@ def summarise(title, rows, first, last):
         if not frames:
             continue
         work = [w for _, w in frames]
-        med = statistics.median(work)
+        med, c = statistics.median(work), statistics.median(cpu[part])
         if part == 'None':
-            base = med
-        print('  %-14s %7.2f ms  p95 %7.2f  %s' % ('everything' if part == 'None' else 'no ' + part, med, pct(work, 95),
-              '' if part == 'None' or base is None else 'saves %6.2f' % (base - med)))
+            base, base_cpu = med, c
+        print('  %-16s %7.2f ms  p95 %7.2f  cpu %7.2f ms  %s' % ('everything' if part == 'None' else 'no ' + part, med, pct(work, 95), c,
+              '' if part == 'None' or base is None else 'saves %6.2f ms, cpu %6.2f ms' % (base - med, base_cpu - c)))
     sys.stdout.flush()
 
 
@@ -101,7 +102,9 @@ def main():
 
 def settle(rows, segment):
     # Frame n (1-based) was drawn as frame count n-1: its stretch began at a multiple of the segment.
-    return [r for r in rows if (int(r['frame']) - 1) % segment >= SETTLE]
+    for r in rows:
+        r['settled'] = (int(r['frame']) - 1) % segment >= SETTLE
+    return rows
 
 
 if __name__ == '__main__':

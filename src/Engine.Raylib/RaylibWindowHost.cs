@@ -221,9 +221,15 @@ public sealed class RaylibWindowHost : IDisposable
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
             // Render textures are stored bottom-up: flip while scaling into the letterbox.
+            // The surface is opaque everywhere: copied unblended.
             if (!PassSweep.Skips(FramePart.Present))
+            {
+                Rlgl.DisableColorBlend();
                 Raylib_cs.Raylib.DrawTexturePro(_surface.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height),
                     Vector2.Zero, 0, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         // Before the swap, while the frame is still in the window's back buffer.
         foreach (var s in shots) WindowScreenshot.Save(direct ? null : _surface, s);

@@ -36,7 +36,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     public int Order => 0;
 
     private bool _loaded;
-    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _brightBlur = null!, _blur = null!, _final = null!, _depth = null!, _dofBlur = null!;
+    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _brightBlur = null!, _blur = null!, _final = null!, _depth = null!, _dofBlur = null!, _dofBloom = null!;
     private readonly RenderingParticles _particles = new();
     private SceneTarget _scene, _shadow;
     private RenderTexture2D _bloomA, _bloomB, _halfA, _sky;
@@ -73,6 +73,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _brightBlur = RenderingShaders.Load("post.vs.glsl", "brightblur.fs.glsl");
         _blur = RenderingShaders.Load("post.vs.glsl", "blur.fs.glsl");
         _dofBlur = RenderingShaders.Load("post.vs.glsl", "dofblur.fs.glsl");
+        _dofBloom = RenderingShaders.Load("post.vs.glsl", "dofbloom.fs.glsl");
         _final = RenderingShaders.Load("post.vs.glsl", "final.fs.glsl");
         _depth = RenderingShaders.Load("depth.vs.glsl", "depth.fs.glsl");
         _lit.Set("texture0", 0);
@@ -125,6 +126,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
                 case RenderStep.DepthOfFieldBlur: DrawDepthOfFieldBlur(plan, step); break;
                 case RenderStep.BloomAcross: DrawBloomAcross(plan, step); break;
                 case RenderStep.BloomDown: DrawBloomDown(plan, step); break;
+                case RenderStep.DepthOfFieldAndBloomDown: DrawDepthOfFieldAndBloomDown(plan, step); break;
                 case RenderStep.Final: DrawFinal(plan, host); final = true; break;
             }
         }
@@ -139,7 +141,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     {
         RenderStep.ShadowMap => PassSweep.Skips(FramePart.Shadows),
         RenderStep.SkyCache => PassSweep.Skips(FramePart.Sky),
-        RenderStep.DepthOfFieldBlur => PassSweep.Skips(FramePart.DepthOfField),
+        RenderStep.DepthOfFieldBlur or RenderStep.DepthOfFieldAndBloomDown => PassSweep.Skips(FramePart.DepthOfField),
         RenderStep.BloomAcross or RenderStep.BloomDown => PassSweep.Skips(FramePart.Bloom),
         RenderStep.Final => PassSweep.Skips(FramePart.Final),
         _ => false,
@@ -250,7 +252,10 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _skybox.Set("uNebula", ToVec(sky.TryGetColor("_NebulaColor", out var neb) ? neb : new EColor(0.2f, 0.1f, 0.3f, 0.5f)));
         _skybox.Set("uSeed", sky.GetFloat("_Seed"));
         var tex = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
     }
@@ -521,12 +526,46 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         EnsureTarget(ref _halfA, step.Width, step.Height);
         Raylib_cs.Raylib.BeginTextureMode(_halfA);
         Raylib_cs.Raylib.BeginShaderMode(_dofBlur.Shader);
-        _dofBlur.Set("uTexel", new Vector2(1f / Math.Max(1, plan.SurfaceWidth / 2), 1f / Math.Max(1, plan.SurfaceHeight / 2)));
+        _dofBlur.Set("uTexel", DepthOfFieldTexel(plan));
         _dofBlur.Set("uRadius", dof.MaxBlurPixels * 0.5f);
         Blit(_scene.Color, step.Width, step.Height);
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
     }
+
+    private static Vector2 DepthOfFieldTexel(RenderPlan plan) =>
+        new(1f / Math.Max(1, plan.SurfaceWidth / 2), 1f / Math.Max(1, plan.SurfaceHeight / 2));
+
+    /// <summary>The out-of-focus picture and the bloom blurred down, side by side in one target.</summary>
+    private void DrawDepthOfFieldAndBloomDown(RenderPlan plan, in PlannedStep step)
+    {
+        var dof = plan.PostView!.Post.DepthOfField!;
+        EnsureTarget(ref _halfA, step.Width, step.Height);
+        var p = _dofBloom;
+        Raylib_cs.Raylib.BeginTextureMode(_halfA);
+        Raylib_cs.Raylib.BeginShaderMode(p.Shader);
+        p.Set("uDofSize", new Vector2(plan.DepthOfFieldWidth, plan.DepthOfFieldHeight));
+        p.Set("uTexel", DepthOfFieldTexel(plan));
+        p.Set("uRadius", dof.MaxBlurPixels * 0.5f);
+        p.Set("uBloomOrigin", new Vector2(plan.BloomX, 0));
+        p.Set("uBloomSize", new Vector2(plan.BloomWidth, plan.BloomHeight));
+        p.Set("uDirection", new Vector2(0, BloomStep(plan).Y));
+        Raylib_cs.Raylib.SetShaderValueTexture(p.Shader, p.Loc("texture1"), _bloomB.Texture);
+        Blit(_scene.Color, step.Width, step.Height);
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>A picture's place in its texture for the final pass: offset and scale, and the coordinates inside it.</summary>
+    private static (Vector4 Rect, Vector4 Clamp) PictureIn(int x, int width, int height, int textureWidth, int textureHeight)
+    {
+        float tw = Math.Max(1, textureWidth), th = Math.Max(1, textureHeight);
+        var rect = new Vector4(x / tw, 0, width / tw, height / th);
+        // Half a texel inside its edges: bilinear reads there never reach the neighbour (as a texture's own edge clamp).
+        return (rect, new Vector4((x + 0.5f) / tw, 0.5f / th, (x + width - 0.5f) / tw, (height - 0.5f) / th));
+    }
+
+    private static readonly (Vector4, Vector4) WholeTexture = (new Vector4(0, 0, 1, 1), new Vector4(0, 0, 1, 1));
 
     private void DrawBloomAcross(RenderPlan plan, in PlannedStep step)
     {
@@ -569,7 +608,14 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         f.Set("uVignetteColor", new Vector3(vc.R, vc.G, vc.B));
         var dof = post.DepthOfField;
         f.Set("uDof", dof != null ? 1 : 0);
-        if (post.Bloom != null) Raylib_cs.Raylib.SetShaderValueTexture(f.Shader, f.Loc("texture1"), _bloomA.Texture);
+        bool sideBySide = plan.BloomX > 0;
+        var bloomIn = sideBySide ? PictureIn(plan.BloomX, plan.BloomWidth, plan.BloomHeight, _halfA.Texture.Width, _halfA.Texture.Height) : WholeTexture;
+        var dofIn = sideBySide ? PictureIn(0, plan.DepthOfFieldWidth, plan.DepthOfFieldHeight, _halfA.Texture.Width, _halfA.Texture.Height) : WholeTexture;
+        f.Set("uBloomRect", bloomIn.Item1);
+        f.Set("uBloomClamp", bloomIn.Item2);
+        f.Set("uDofRect", dofIn.Item1);
+        f.Set("uDofClamp", dofIn.Item2);
+        if (post.Bloom != null) Raylib_cs.Raylib.SetShaderValueTexture(f.Shader, f.Loc("texture1"), sideBySide ? _halfA.Texture : _bloomA.Texture);
         if (dof != null)
         {
             var cam = plan.PostView.Camera;
@@ -605,8 +651,15 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    private static void Blit(RlTexture src, int width, int height) =>
+    // Every full-screen step writes opaque pixels over the whole target: unblended, the rasteriser never reads it back.
+    // (The batch is empty here: a flush now would also forget the samplers the step has just bound.)
+    private static void Blit(RlTexture src, int width, int height)
+    {
+        Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
 
     private static void EnsureTarget(ref RenderTexture2D t, int w, int h)
     {
@@ -658,7 +711,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _loaded = false;
         if (FramesDrawn > 0)
             Log.Info($"Render3D: {FramesDrawn} frames drawn, {TotalDrawMilliseconds / FramesDrawn:0.00} ms on average.");
-        foreach (var p in new[] { _lit, _particle, _skybox, _brightBlur, _blur, _dofBlur, _final, _depth }) p.Unload();
+        foreach (var p in new[] { _lit, _particle, _skybox, _brightBlur, _blur, _dofBlur, _dofBloom, _final, _depth }) p.Unload();
         _particles.Unload();
         UnloadSceneTarget(ref _scene);
         UnloadSceneTarget(ref _shadow);

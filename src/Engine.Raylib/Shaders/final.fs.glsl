@@ -19,7 +19,15 @@ uniform float uFar;
 uniform int uOrtho;
 uniform float uFocus;
 uniform float uRange;
+// Where the bloom and the out-of-focus picture sit in their textures (they may share one): the picture's
+// offset and scale in texture coordinates, and the range of texture coordinates that stays inside it.
+uniform vec4 uBloomRect;
+uniform vec4 uBloomClamp;
+uniform vec4 uDofRect;
+uniform vec4 uDofClamp;
 out vec4 finalColor;
+
+vec2 inRect(vec2 uv, vec4 rect, vec4 limits) { return clamp(rect.xy + uv * rect.zw, limits.xy, limits.zw); }
 
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
@@ -62,11 +70,12 @@ void main()
     {
         float coc = clamp(abs(linearDepth(texture(texture2, uv).r) - uFocus) / max(uRange, 1e-3), 0.0, 1.0);
         vec3 blurred = uAberration > 0.0
-            ? vec3(texture(texture3, uv - d).r, texture(texture3, uv).g, texture(texture3, uv + d).b)
-            : texture(texture3, uv).rgb;
+            ? vec3(texture(texture3, inRect(uv - d, uDofRect, uDofClamp)).r, texture(texture3, inRect(uv, uDofRect, uDofClamp)).g,
+                   texture(texture3, inRect(uv + d, uDofRect, uDofClamp)).b)
+            : texture(texture3, inRect(uv, uDofRect, uDofClamp)).rgb;
         c = mix(c, blurred, coc);
     }
-    if (uBloom > 0.0) c += texture(texture1, uv).rgb * uBloom;
+    if (uBloom > 0.0) c += texture(texture1, inRect(uv, uBloomRect, uBloomClamp)).rgb * uBloom;
     if (uVignette > 0.0)
     {
         float r = length(uv - 0.5) * 1.41421;

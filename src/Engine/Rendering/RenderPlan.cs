@@ -19,6 +19,11 @@ public enum RenderStep
     BloomAcross,
     /// <summary>The bright parts blurred down.</summary>
     BloomDown,
+    /// <summary>
+    /// With both effects on: the out-of-focus picture and the bright parts blurred down in one pass, side by
+    /// side in one target (the out-of-focus picture on the left, the bloom on the right from the bottom).
+    /// </summary>
+    DepthOfFieldAndBloomDown,
     /// <summary>Into the game surface: the scene enlarged with depth of field, bloom, fringes, vignette and FXAA in one pass.</summary>
     Final,
 }
@@ -35,11 +40,15 @@ public sealed class RenderPlan
 {
     /// <summary>The bloom's and the out-of-focus picture's sizes, as fractions of the scene's.</summary>
     public const int BloomDivisor = 4, DepthOfFieldDivisor = 2;
+    /// <summary>Pixels between the out-of-focus picture and the bloom when they share a target.</summary>
+    public const int SideBySideGap = 2;
 
     public readonly List<PlannedStep> Steps = new(8);
     /// <summary>The first screen camera (its sky, its shadows) and the camera whose post effects apply.</summary>
     public CameraView? FirstScreen, PostView;
     public int SurfaceWidth, SurfaceHeight, SceneWidth, SceneHeight;
+    /// <summary>The out-of-focus picture's and the bloom's sizes (0 without the effect); the bloom's left edge in its target.</summary>
+    public int DepthOfFieldWidth, DepthOfFieldHeight, BloomWidth, BloomHeight, BloomX;
     /// <summary>This frame's meshes are lit with the shadow map (drawn now or kept from an earlier frame).</summary>
     public bool Shadows;
     /// <summary>Where the shadow comes from: -1 the key light, else the index of that point light.</summary>
@@ -103,14 +112,21 @@ public sealed class RenderPlan
         SceneHeight = Math.Max(1, (int)MathF.Round(SurfaceHeight * scale));
         Steps.Add(new PlannedStep(RenderStep.Scene, SceneWidth, SceneHeight));
         var post = PostView!.Post;
-        if (post.DepthOfField != null)
-            Steps.Add(new PlannedStep(RenderStep.DepthOfFieldBlur, Math.Max(1, SceneWidth / DepthOfFieldDivisor), Math.Max(1, SceneHeight / DepthOfFieldDivisor)));
-        if (post.Bloom != null)
+        bool dof = post.DepthOfField != null, bloom = post.Bloom != null;
+        DepthOfFieldWidth = dof ? Math.Max(1, SceneWidth / DepthOfFieldDivisor) : 0;
+        DepthOfFieldHeight = dof ? Math.Max(1, SceneHeight / DepthOfFieldDivisor) : 0;
+        BloomWidth = bloom ? Math.Max(1, SceneWidth / BloomDivisor) : 0;
+        BloomHeight = bloom ? Math.Max(1, SceneHeight / BloomDivisor) : 0;
+        BloomX = 0;
+        if (bloom) Steps.Add(new PlannedStep(RenderStep.BloomAcross, BloomWidth, BloomHeight));
+        if (dof && bloom)
         {
-            int bw = Math.Max(1, SceneWidth / BloomDivisor), bh = Math.Max(1, SceneHeight / BloomDivisor);
-            Steps.Add(new PlannedStep(RenderStep.BloomAcross, bw, bh));
-            Steps.Add(new PlannedStep(RenderStep.BloomDown, bw, bh));
+            // One target switch fewer: both small pictures are drawn by one pass into one target.
+            BloomX = DepthOfFieldWidth + SideBySideGap;
+            Steps.Add(new PlannedStep(RenderStep.DepthOfFieldAndBloomDown, BloomX + BloomWidth, Math.Max(DepthOfFieldHeight, BloomHeight)));
         }
+        else if (dof) Steps.Add(new PlannedStep(RenderStep.DepthOfFieldBlur, DepthOfFieldWidth, DepthOfFieldHeight));
+        else if (bloom) Steps.Add(new PlannedStep(RenderStep.BloomDown, BloomWidth, BloomHeight));
         Steps.Add(new PlannedStep(RenderStep.Final, SurfaceWidth, SurfaceHeight));
     }
 

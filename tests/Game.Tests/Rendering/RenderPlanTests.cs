@@ -17,11 +17,13 @@ public class RenderPlanTests : GameFixture
     private bool Idle => !Scenes.OpeningScenes && !Scenes.ClosingScenes && World.Scenes.GetLoaded(nameof(EScene.S_UI_LOADING)) == null;
     private readonly RenderPlan _plan = new();
 
-    private void Boot(int quality)
+    private void Boot(int quality, bool customBloom = false, bool customDepthOfField = false)
     {
         var settings = SC_SettingsSaveFile.Instance;
         settings.SetDefaultValues();
         settings.QualityModeIndex = quality;
+        settings.UseBloom = customBloom;
+        settings.UseDepthOfField = customDepthOfField;
         Assert.True(settings.Save());
         SC_SettingsSaveFile.ResetForTests();
         GameContent.RegisterScenes(World);
@@ -45,29 +47,43 @@ public class RenderPlanTests : GameFixture
     private static string Steps(RenderPlan plan) =>
         string.Join(" ", plan.Steps.Where(s => s.Step is not (RenderStep.ShadowMap or RenderStep.SkyCache)).Select(s => s.Step));
 
-    public static TheoryData<int, string, int, string, int, int> Presets => new()
+    public static TheoryData<int, bool, bool, string, int, string, int, int> Presets => new()
     {
-        // preset, front end's steps, its target switches, the run's steps, its target switches (without the
-        // shadow map: the hangar keeps its map, the run's moving ship redraws it as it climbs), the run's
-        // shadow map size (0: no shadows); the final step writes the window itself
-        { 0, "Scene Final", 2, "Scene Final", 2, 0 },
+        // preset (with Custom's bloom and depth-of-field switches), front end's steps, its target switches, the
+        // run's steps, its target switches (without the shadow map: the hangar keeps its map, the run's moving
+        // ship redraws it as it climbs), the run's shadow map size (0: no shadows); the final step writes the
+        // window itself, and with depth of field and bloom both on one pass draws their two small pictures
+        { 0, false, false, "Scene Final", 2, "Scene Final", 2, 0 },
         // Medium, the default, redraws a quarter of High's shadow texels every frame of a run
-        { 1, "Scene DepthOfFieldBlur BloomAcross BloomDown Final", 5, "Scene BloomAcross BloomDown Final", 4, 512 },
+        { 1, false, false, "Scene BloomAcross DepthOfFieldAndBloomDown Final", 4, "Scene BloomAcross BloomDown Final", 4, 512 },
         // High also films the level's asteroid into its picture (render textures are on)
-        { 2, "TextureCamera Scene DepthOfFieldBlur BloomAcross BloomDown Final", 6, "Scene BloomAcross BloomDown Final", 4, 1024 },
+        { 2, false, false, "TextureCamera Scene BloomAcross DepthOfFieldAndBloomDown Final", 5, "Scene BloomAcross BloomDown Final", 4, 1024 },
+        // Custom with one of the two: each picture in its own pass (the run's profile has no depth of field)
+        { 3, false, true, "Scene DepthOfFieldBlur Final", 3, "Scene Final", 2, 1024 },
+        { 3, true, false, "Scene BloomAcross BloomDown Final", 4, "Scene BloomAcross BloomDown Final", 4, 1024 },
     };
 
     [Theory]
     [MemberData(nameof(Presets))]
-    public void EachPreset_DrawsOnlyTheStepsItsEffectsNeed(int quality, string menuSteps, int menuSwitches, string runSteps, int runSwitches, int runShadowMap)
+    public void EachPreset_DrawsOnlyTheStepsItsEffectsNeed(int quality, bool customBloom, bool customDepthOfField, string menuSteps, int menuSwitches,
+        string runSteps, int runSwitches, int runShadowMap)
     {
-        Boot(quality);
+        Boot(quality, customBloom, customDepthOfField);
         for (int i = 0; i < 30; i++) Frame();
         var menu = Frame();
         Assert.Equal(menuSteps, Steps(menu));
         Assert.Equal(menuSwitches, menu.TargetSwitches - menu.Count(RenderStep.ShadowMap) - menu.Count(RenderStep.SkyCache));
         var bloom = menu.Steps.FirstOrDefault(s => s.Step == RenderStep.BloomAcross);
         if (bloom.Width > 0) Assert.Equal(Math.Max(1, menu.SceneWidth / RenderPlan.BloomDivisor), bloom.Width);
+        // Side by side, the bloom starts past the out-of-focus picture and both fit their shared target.
+        var shared = menu.Steps.FirstOrDefault(s => s.Step == RenderStep.DepthOfFieldAndBloomDown);
+        if (shared.Width > 0)
+        {
+            Assert.Equal(menu.SceneWidth / RenderPlan.DepthOfFieldDivisor, menu.DepthOfFieldWidth);
+            Assert.True(menu.BloomX >= menu.DepthOfFieldWidth + 1);
+            Assert.Equal(menu.BloomX + menu.BloomWidth, shared.Width);
+            Assert.Equal(Math.Max(menu.DepthOfFieldHeight, menu.BloomHeight), shared.Height);
+        }
 
         Machine.StartGame();
         AwaitOpen(EScene.S_G_MAIN);
