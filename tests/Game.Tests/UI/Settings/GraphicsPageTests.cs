@@ -117,9 +117,10 @@ public class GraphicsPageTests : SettingsFixture
         Assert.False(closed.DepthOfField);
         Assert.False(closed.Fxaa);
         // The effects' own steps go with them.
-        Assert.Contains(RenderStep.BloomDown, low.Steps);
-        Assert.DoesNotContain(RenderStep.BloomDown, closed.Steps);
-        Assert.DoesNotContain(RenderStep.DepthOfFieldBlur, closed.Steps);
+        Assert.Contains(RenderStep.BloomAcross, low.Steps);
+        Assert.Contains(RenderStep.DepthOfFieldAndBloomDown, low.Steps);
+        foreach (var effectStep in new[] { RenderStep.BloomAcross, RenderStep.BloomDown, RenderStep.DepthOfFieldBlur, RenderStep.DepthOfFieldAndBloomDown })
+            Assert.DoesNotContain(effectStep, closed.Steps);
         Assert.Equal(new[] { false }, previews);
         Assert.Equal((int)EGraphicsQuality.Low, Stored().GetInt32("QualityModeIndex"));
         SC_U_Messenger<bool>.RemoveListener(SC_U_MessengerEvents.RENDER_TEXTURES_SETTING_CHANGED, previews.Add);
