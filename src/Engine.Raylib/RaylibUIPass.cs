@@ -178,14 +178,13 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
         foreach (var s in AtlasSizes) if (s >= size * 0.95f) { atlas = s; break; }
         if (_fonts.TryGetValue((font.Path, atlas), out result)) return true;
         if (_failedFonts.Contains(font.Path)) return false;
-        result = Raylib_cs.Raylib.LoadFontEx(font.Path, atlas, Codepoints, Codepoints.Length);
+        result = FontAtlas.Load(font.Path, atlas, Codepoints);
         if (!Raylib_cs.Raylib.IsFontValid(result) || result.GlyphCount == 0)
         {
             Log.Error("RaylibUIPass: cannot load font " + font.Path);
             _failedFonts.Add(font.Path);
             return false;
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref result.Texture);
         Raylib_cs.Raylib.SetTextureFilter(result.Texture, TextureFilter.Trilinear);
         _fonts[(font.Path, atlas)] = result;
         return true;

@@ -12,7 +12,7 @@ namespace HorizonMiner.Content.Scenes;
 public static class S_UI_LOADING
 {
     public const int SortingOrder = 1000;
-    public const float FadeSeconds = 0.2f;
+    public const float FadeSeconds = 0.1f;
 
     /// <summary>The screen's backdrop; the start-up shows it before the screen itself is up.</summary>
     public static readonly Color Background = new(0.03f, 0.04f, 0.09f, 1f);

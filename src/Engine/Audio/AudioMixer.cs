@@ -51,6 +51,12 @@ public sealed class AudioMixer
 
     private static readonly Dictionary<string, (float[], float[]?)> SynthCache = new(StringComparer.Ordinal);
 
+    /// <summary>Forgets every sound synthesised in this process (a test's next bank load goes to the disk cache again).</summary>
+    internal static void ForgetSynthesised()
+    {
+        lock (SynthCache) SynthCache.Clear();
+    }
+
     /// <summary>Where synthesised sounds are kept between starts; none (synthesise every start) unless the host sets one.</summary>
     public static SoundCache? DiskCache { get; set; }
 
@@ -147,12 +153,7 @@ public sealed class AudioMixer
 
         var bank = new LoadedBank(name);
         var sounds = new Dictionary<string, Sound>(StringComparer.Ordinal);
-        if (file.Sounds != null)
-            foreach (var (id, def) in file.Sounds)
-            {
-                var sound = BuildSound(name, id, def, baseDirectory);
-                if (sound != null) sounds[id] = sound;
-            }
+        if (file.Sounds != null) BuildSounds(name, file.Sounds, baseDirectory, sounds);
         if (file.Strings != null)
             foreach (var s in file.Strings) { _knownPaths.Add(s); bank.Strings.Add(s); }
         if (file.Buses != null)
@@ -232,11 +233,53 @@ public sealed class AudioMixer
         return null;
     }
 
-    private Sound? BuildSound(string bank, string id, SoundDef def, string? baseDirectory)
+    /// <summary>
+    /// Makes a bank's sounds. What each needs is settled here, in order, with every refusal logged; the
+    /// samples themselves (a WAV decoded and resampled, a recipe synthesised or read back from the disk
+    /// cache) are made side by side on the thread pool, each on its own, then handed over in order, so the
+    /// bank comes out the same as made one by one.
+    /// </summary>
+    private void BuildSounds(string bank, Dictionary<string, SoundDef> defs, string? baseDirectory, Dictionary<string, Sound> sounds)
     {
-        if (def == null) return Refuse(bank, id, "it is empty");
-        float[] samples;
-        float[]? right = null;
+        var jobs = new List<SoundJob>(defs.Count);
+        foreach (var (id, def) in defs)
+        {
+            var job = PlanSound(bank, id, def, baseDirectory);
+            if (job != null) jobs.Add(job);
+        }
+        int toMake = 0;
+        foreach (var job in jobs) if (job.Make != null) toMake++;
+        if (toMake > 1) Parallel.ForEach(jobs, static job => job.Run());
+        else foreach (var job in jobs) job.Run();
+        foreach (var job in jobs)
+        {
+            foreach (var line in job.Warnings) Log.Warning(line);
+            if (job.Failure is WavLimitException limit) { Refuse(bank, job.Id, $"its WAV file \"{job.Def.Wav}\": {limit.Message}"); continue; }
+            if (job.Failure != null) { Log.Warning($"Audio: sound \"{job.Id}\" of bank \"{bank}\" could not be made: {job.Failure.Message}"); continue; }
+            var (samples, right) = job.Channels;
+            if (job.Key != null)
+                lock (SynthCache)
+                {
+                    if (SynthCache.TryGetValue(job.Key, out var kept)) (samples, right) = kept;
+                    else SynthCache[job.Key] = (samples, right);
+                }
+            else if (job.Def.Gain != 1f)
+                for (int i = 0; i < samples.Length; i++) samples[i] *= job.Def.Gain;
+            var def = job.Def;
+            int ls = -1, le = -1;
+            if (def.Loop is { Length: 2 })
+            {
+                ls = Math.Clamp((int)(def.Loop[0] * SampleRate), 0, samples.Length - 1);
+                le = Math.Clamp((int)(def.Loop[1] * SampleRate), ls + 1, samples.Length);
+            }
+            sounds[job.Id] = new Sound(job.Id, samples, ls, le, right);
+        }
+    }
+
+    /// <summary>What a sound needs made, or null (logged) when it is refused before anything is made.</summary>
+    private static SoundJob? PlanSound(string bank, string id, SoundDef def, string? baseDirectory)
+    {
+        if (def == null) { Refuse(bank, id, "it is empty"); return null; }
         try
         {
             if (!string.IsNullOrEmpty(def.Wav))
@@ -249,51 +292,59 @@ public sealed class AudioMixer
                 }
                 long size = new FileInfo(file).Length;
                 if (size > SoundRecipeBounds.MaxWavBytes)
-                    return Refuse(bank, id, $"its WAV file \"{def.Wav}\" is {size} bytes, more than {SoundRecipeBounds.MaxWavBytes}");
-                try { samples = WavReader.Read(File.ReadAllBytes(file), SampleRate); }
-                catch (WavLimitException ex) { return Refuse(bank, id, $"its WAV file \"{def.Wav}\": {ex.Message}"); }
-                if (def.Gain != 1f) for (int i = 0; i < samples.Length; i++) samples[i] *= def.Gain;
-            }
-            else
-            {
-                if (SoundRecipeBounds.Problem(def) is string problem) return Refuse(bank, id, problem);
-                string key = bank + "/" + id + "/" + System.Text.Json.JsonSerializer.Serialize(def, CacheKeyOptions);
-                lock (SynthCache)
                 {
-                    if (!SynthCache.TryGetValue(key, out var channels))
-                        SynthCache[key] = channels = DiskCache is { } disk ? Kept(disk, key, def) : SoundSynth.RenderChannels(def, SampleRate);
-                    (samples, right) = channels;
+                    Refuse(bank, id, $"its WAV file \"{def.Wav}\" is {size} bytes, more than {SoundRecipeBounds.MaxWavBytes}");
+                    return null;
                 }
+                return new SoundJob(id, def, null, job => (WavReader.Read(File.ReadAllBytes(file), SampleRate), null));
             }
+            if (SoundRecipeBounds.Problem(def) is string problem) { Refuse(bank, id, problem); return null; }
+            string key = bank + "/" + id + "/" + System.Text.Json.JsonSerializer.Serialize(def, AudioJsonContext.Default.SoundDef);
+            lock (SynthCache)
+                if (SynthCache.TryGetValue(key, out var channels)) return new SoundJob(id, def, key, null) { Channels = channels };
+            var disk = DiskCache;
+            return new SoundJob(id, def, key, job => disk != null ? Kept(disk, key, def, job.Warnings.Add) : SoundSynth.RenderChannels(def, SampleRate));
         }
         catch (Exception ex)
         {
             Log.Warning($"Audio: sound \"{id}\" of bank \"{bank}\" could not be made: {ex.Message}");
             return null;
         }
-        int ls = -1, le = -1;
-        if (def.Loop is { Length: 2 })
+    }
+
+    /// <summary>One sound of a bank being made: its samples, or why they could not be, and what to log.</summary>
+    private sealed class SoundJob(string id, SoundDef def, string? key, Func<SoundJob, (float[], float[]?)>? make)
+    {
+        public readonly string Id = id;
+        public readonly SoundDef Def = def;
+        /// <summary>The synthesis cache's key (null for a WAV sound).</summary>
+        public readonly string? Key = key;
+        public readonly Func<SoundJob, (float[], float[]?)>? Make = make;
+        public (float[], float[]?) Channels;
+        public Exception? Failure;
+        /// <summary>Lines for the log, written in order on the loading thread (a test hears only its own thread).</summary>
+        public readonly List<string> Warnings = new();
+
+        public void Run()
         {
-            ls = Math.Clamp((int)(def.Loop[0] * SampleRate), 0, samples.Length - 1);
-            le = Math.Clamp((int)(def.Loop[1] * SampleRate), ls + 1, samples.Length);
+            if (Make == null) return;
+            try { Channels = Make(this); }
+            catch (Exception ex) { Failure = ex; }
         }
-        return new Sound(id, samples, ls, le, right);
     }
 
     /// <summary>A sound from the disk cache; a stereo one is kept as its left channel followed by its right.</summary>
-    private static (float[], float[]?) Kept(SoundCache disk, string key, SoundDef def)
+    private static (float[], float[]?) Kept(SoundCache disk, string key, SoundDef def, Action<string> warn)
     {
-        if (!SoundSynth.IsStereo(def)) return (disk.GetOrMake(key, SampleRate, () => SoundSynth.RenderChannels(def, SampleRate).Left), null);
+        if (!SoundSynth.IsStereo(def)) return (disk.GetOrMake(key, SampleRate, () => SoundSynth.RenderChannels(def, SampleRate).Left, warn), null);
         var both = disk.GetOrMake(key + "/stereo", SampleRate, () =>
         {
             var (l, r) = SoundSynth.RenderChannels(def, SampleRate);
             return [.. l, .. r!];
-        });
+        }, warn);
         int n = both.Length / 2;
         return (both[..n], both[n..]);
     }
-
-    private static readonly System.Text.Json.JsonSerializerOptions CacheKeyOptions = new() { IncludeFields = true };
 
     private static string? ResolveInside(string? baseDirectory, string relative)
     {

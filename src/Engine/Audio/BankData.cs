@@ -16,17 +16,8 @@ public sealed class BankFile
     /// <summary>The mix's authored bus levels (the master bank's), below the player's volumes; reset on unload.</summary>
     public List<BusTrimDef>? Buses;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     public static BankFile Parse(string json) =>
-        JsonSerializer.Deserialize<BankFile>(json, Options) ?? throw new JsonException("The bank file is empty.");
+        JsonSerializer.Deserialize(json, AudioJsonContext.Default.BankFile) ?? throw new JsonException("The bank file is empty.");
 }
 
 public sealed class BusTrimDef

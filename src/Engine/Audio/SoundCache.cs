@@ -41,12 +41,16 @@ public sealed class SoundCache
         return Path.Combine(root, "HorizonMiner", "sounds");
     }
 
-    /// <summary>The kept samples for this key, or samples made now by <paramref name="make"/> (and kept for next time).</summary>
-    public float[] GetOrMake(string key, int sampleRate, Func<float[]> make)
+    /// <summary>
+    /// The kept samples for this key, or samples made now by <paramref name="make"/> (and kept for next time).
+    /// Safe to call from several threads at once; a refused entry is reported through <paramref name="warn"/>
+    /// (the log, when none is given).
+    /// </summary>
+    public float[] GetOrMake(string key, int sampleRate, Func<float[]> make, Action<string>? warn = null)
     {
         var hash = Hash(key, sampleRate);
         var path = Path.Combine(Folder, Convert.ToHexString(hash).ToLowerInvariant() + Extension);
-        var kept = TryRead(path, hash, sampleRate);
+        var kept = TryRead(path, hash, sampleRate, warn ?? Log.Warning);
         if (kept != null) return kept;
         var samples = make();
         // Kept off the main thread: the disk's flush must not hold up the start it speeds up next time.
@@ -79,13 +83,13 @@ public sealed class SoundCache
         return SHA256.HashData(input);
     }
 
-    private static float[]? TryRead(string path, byte[] hash, int sampleRate)
+    private static float[]? TryRead(string path, byte[] hash, int sampleRate, Action<string> warn)
     {
         var read = UntrustedFile.Read(path, MaxEntryBytes);
         if (read.Status == UntrustedReadStatus.Missing) return null;
         string? problem = read.IsRead ? Check(read.Bytes, hash, sampleRate) : read.Error;
         if (problem == null) return Samples(read.Bytes);
-        Log.Warning("SoundCache: " + path + " is not a usable entry (" + problem + "); it is made again.");
+        warn("SoundCache: " + path + " is not a usable entry (" + problem + "); it is made again.");
         return null;
     }
 
@@ -100,19 +104,38 @@ public sealed class SoundCache
         if (count < 0 || count > MaxSamples || b.Length != HeaderBytes + count * 4L + ChecksumBytes) return "a wrong length";
         var sum = SHA256.HashData(b.AsSpan(0, HeaderBytes + count * 4));
         if (!b.AsSpan(HeaderBytes + count * 4).SequenceEqual(sum)) return "a wrong checksum";
-        for (int i = 0; i < count; i++)
+        return InRange(b.AsSpan(HeaderBytes, count * 4)) ? null : "samples out of range";
+    }
+
+    /// <summary>Whether every little-endian float is finite and within ±16 (a NaN or an infinity fails the comparison).</summary>
+    private static bool InRange(ReadOnlySpan<byte> bytes)
+    {
+        if (!BitConverter.IsLittleEndian)
         {
-            float s = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(HeaderBytes + i * 4));
-            if (!float.IsFinite(s) || MathF.Abs(s) > 16f) return "samples out of range";
+            for (int i = 0; i < bytes.Length; i += 4)
+            {
+                float s = BinaryPrimitives.ReadSingleLittleEndian(bytes[i..]);
+                if (!(MathF.Abs(s) <= 16f)) return false;
+            }
+            return true;
         }
-        return null;
+        var floats = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes);
+        var limit = new Vector<float>(16f);
+        int n = 0;
+        for (; n + Vector<float>.Count <= floats.Length; n += Vector<float>.Count)
+            if (!Vector.LessThanOrEqualAll(Vector.Abs(new Vector<float>(floats[n..])), limit)) return false;
+        for (; n < floats.Length; n++)
+            if (!(MathF.Abs(floats[n]) <= 16f)) return false;
+        return true;
     }
 
     private static float[] Samples(byte[] b)
     {
         int count = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(44));
+        var bytes = b.AsSpan(HeaderBytes, count * 4);
+        if (BitConverter.IsLittleEndian) return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes).ToArray();
         var samples = new float[count];
-        for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(b.AsSpan(HeaderBytes + i * 4));
+        for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(i * 4)..]);
         return samples;
     }
 
