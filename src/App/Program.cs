@@ -135,6 +135,8 @@ public static class Program
     private static bool RunWindow(Options o, CommandLineFiles files, DataFolderLock folderLock, StartupTrace? trace)
     {
         var script = files.Script;
+        // The interface's drawn sprites (panels, buttons, marks) are made while the window opens.
+        _ = Task.Run(HorizonMiner.Content.UI.UISkin.Prepare);
         trace?.Mark("window: opening");
         using var host = new RaylibWindowHost(new SystemClock(), o.WindowSize)
         {

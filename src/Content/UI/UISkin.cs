@@ -49,6 +49,16 @@ public static class UISkin
     /// <summary>A padlock (white, tinted where it is used): something the player does not own yet.</summary>
     public static Sprite Lock => Get(nameof(Lock));
 
+    /// <summary>
+    /// Draws the skin now if it is not drawn yet. The sprites are pure pictures (no world, no device): a
+    /// window's start draws them on the thread pool while its window opens, and the first screen that asks
+    /// for one waits only for what is left of that.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (Gate) _sprites ??= Build();
+    }
+
     public static Sprite Get(string name)
     {
         lock (Gate)
