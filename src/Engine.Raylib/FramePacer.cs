@@ -11,6 +11,8 @@ namespace HorizonMiner.Engine.Raylib;
 public sealed class FramePacer
 {
     public const double TargetSeconds = 1.0 / 60.0;
+    /// <summary>The hold while an opaque loading screen hides everything but the load going on behind it.</summary>
+    public const double CoveredSeconds = 1.0 / 120.0;
 
     // Per frame: wall clock at its start (Unix ms), work ms, interval to the next start ms, process CPU ms
     // so far, and the part a pass sweep left out (see PassSweep).
@@ -44,13 +46,16 @@ public sealed class FramePacer
     public void EndFrame() => EndFrame(paced: true);
 
     /// <summary>Marks the end of the frame's work; waits out the rest of its sixtieth only when <paramref name="paced"/>.</summary>
-    public void EndFrame(bool paced)
+    public void EndFrame(bool paced) => EndFrame(paced ? TargetSeconds : 0);
+
+    /// <summary>Marks the end of the frame's work and waits until <paramref name="seconds"/> have gone since it began (0: no wait).</summary>
+    public void EndFrame(double seconds)
     {
         long now = Stopwatch.GetTimestamp();
         if (_record) _rows[(_count - 1) * Columns + 1] = Ms(now - _frameStart);
-        if (!paced) return;
+        if (seconds <= 0) return;
         // Like Raylib's own cap: the next frame starts a sixtieth after this one started, or at once when late.
-        long due = _frameStart + (long)(TargetSeconds * Stopwatch.Frequency);
+        long due = _frameStart + (long)(seconds * Stopwatch.Frequency);
         if (now < due) Raylib_cs.Raylib.WaitTime((double)(due - now) / Stopwatch.Frequency);
     }
 

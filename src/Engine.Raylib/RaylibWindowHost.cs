@@ -159,14 +159,15 @@ public sealed class RaylibWindowHost : IDisposable
                 World.App.NotifyQuitting();
                 break;
             }
-            pacer.EndFrame(Paced);
+            pacer.EndFrame(!Paced ? 0 : Rendering.RenderingSystem.For(World).CamerasCovered ? FramePacer.CoveredSeconds : FramePacer.TargetSeconds);
         }
     }
 
     /// <summary>
-    /// Frames are held to 60 a second as a player has them, except in a run with a fixed frame time (CI's window
-    /// runs and play scripts), where nothing follows the wall clock and each frame starts when the last is done;
-    /// the frame-time measurements keep the cap, which is what they measure.
+    /// Frames are held to 60 a second as a player has them (to 120 while an opaque loading screen hides all but
+    /// the load going on behind it, which then waits out less of frames with nothing new to show), except in a
+    /// run with a fixed frame time (CI's window runs and play scripts), where nothing follows the wall clock and
+    /// each frame starts when the last is done; the frame-time measurements keep the cap, which is what they measure.
     /// </summary>
     private bool Paced => FixedDelta == null || FrameStatsFile != null;
 
