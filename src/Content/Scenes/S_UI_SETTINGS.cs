@@ -30,10 +30,7 @@ public static class S_UI_SETTINGS
         var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);
         var screen = root.AddScreen<SC_UI_S_SettingsScene>();
 
-        var safe = rootRt.SafeArea();
-        var content = safe.Child("Body").Stretch(0, 0, 0, ContentTop).Child("Content").Fill();
-        content.GameObject.AddComponent<CanvasGroup>();
-        content.Blocker("Dim");
+        var content = rootRt.SafeArea().DimmedContent(ContentTop);
         var panel = content.Child("Panel").Stretch(PanelInset, PanelBottom, PanelInset, 10);
         panel.Panel();
         panel.Child("Title").At(Ui.Top, new Vector2(800, 96), new Vector2(0, -26))

@@ -28,11 +28,8 @@ public static class S_UI_STORE
         var rootRt = Ui.ScreenCanvas(root.GameObject, SortingOrder);
         var screen = root.AddScreen<SC_UI_S_StoreScene>();
 
-        var safe = rootRt.SafeArea();
         // The slide moves "Content" from its place at rest, under the header.
-        var content = safe.Child("Body").Stretch(0, 0, 0, ContentTop).Child("Content").Fill();
-        content.GameObject.AddComponent<CanvasGroup>();
-        content.Blocker("Dim");
+        var content = rootRt.SafeArea().DimmedContent(ContentTop);
         var panel = content.Child("Panel").At(Ui.Top, new Vector2(PanelWidth, PanelHeight), new Vector2(0, -20));
         panel.Panel();
         panel.Child("Title").At(Ui.Top, new Vector2(PanelWidth - 80, 100), new Vector2(0, -36))

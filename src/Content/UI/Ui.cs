@@ -65,6 +65,18 @@ public static class Ui
         return safe;
     }
 
+    /// <summary>
+    /// An overlay's content under the header of the screen below: "Body", <paramref name="top"/> clear of the
+    /// top, holding "Content" (what the overlay's slide moves) over a dimmer that takes every touch.
+    /// </summary>
+    public static RectTransform DimmedContent(this RectTransform safe, float top)
+    {
+        var content = safe.Child("Body").Stretch(0, 0, 0, top).Child("Content").Fill();
+        content.GameObject.AddComponent<CanvasGroup>();
+        content.Blocker("Dim");
+        return content;
+    }
+
     /// <summary>A ring that turns while something loads.</summary>
     public static GameObject LoadingRing(this RectTransform parent, string name, float size, Vector2 anchor, Vector2 offset = default)
     {
