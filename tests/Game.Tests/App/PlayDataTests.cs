@@ -61,15 +61,8 @@ public sealed class PlayDataTests : GameFixture
     /// </summary>
     private static SC_GameSaveFile StoreCustomerSave()
     {
-        var save = new SC_GameSaveFile();
-        save.SetDefaultValues();
+        var save = NewGameSave.Make();
         save.InitialCreationTime = save.LastSaveTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
-        using (var scout = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFiles.RepositoryContent, "data", "ships", "Ship_Scout.json"))))
-        {
-            var ship = scout.RootElement;
-            save.PlayerProfile.ShipData.Add(new SC_ShipSaveData(ship.GetProperty("ID").GetString()!,
-                ship.GetProperty("Health").GetSingle(), ship.GetProperty("EngineFuel").GetSingle()));
-        }
         save.TutorialData.SetTutorialLinearSkipped();
         save.TutorialData.SetTutorialNonLinearSkipped();
         return save;
@@ -135,6 +128,33 @@ public sealed class PlayDataTests : GameFixture
         Assert.Equal("offline", PlatformSettings.Load(Path.Combine(PlayFolder, "data", "offline-start")).GameServices);
         Assert.Empty(LogSink.Messages(LogLevel.Error));
         Assert.Empty(LogSink.Messages(LogLevel.Warning));
+    }
+
+    /// <summary>
+    /// Every prepared game save, the cloud copies too, owns what a first start gives every player (the
+    /// standard skins, each ship's first ability): a save without them shows states no player can reach,
+    /// such as the starting ability for sale.
+    /// </summary>
+    [Fact]
+    public void PreparedGameSaves_OwnWhatEveryNewGameOwns()
+    {
+        var given = NewGameSave.Make().PlayerProfile;
+        Assert.NotEmpty(given.SkinData);
+        Assert.NotEmpty(given.AbilityData);
+        var saves = Directory.GetFiles(Path.Combine(PlayFolder, "data"), "*" + SC_GameSaveFile.FileName, SearchOption.AllDirectories);
+        Assert.NotEmpty(saves);
+        foreach (var file in saves)
+        {
+            var save = SC_GameSaveFile.FromBytes(File.ReadAllBytes(file), out var error);
+            Assert.True(save != null, file + ": " + error);
+            foreach (var ship in save!.PlayerProfile.ShipData)
+            {
+                foreach (var skin in given.SkinData.GetValueOrDefault(ship.ID) ?? new())
+                    Assert.True(save.PlayerProfile.SkinData.GetValueOrDefault(ship.ID)?.Any(s => s.ID == skin.ID) == true, $"{file}: {ship.ID} lacks the skin {skin.ID}");
+                foreach (var ability in given.AbilityData.GetValueOrDefault(ship.ID) ?? new())
+                    Assert.True(save.PlayerProfile.AbilityData.GetValueOrDefault(ship.ID)?.Any(a => a.ID == ability.ID) == true, $"{file}: {ship.ID} lacks the ability {ability.ID}");
+            }
+        }
     }
 
     [Fact]

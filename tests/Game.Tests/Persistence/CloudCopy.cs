@@ -6,23 +6,19 @@ using HorizonMiner.Game.Tests.Content;
 namespace HorizonMiner.Game.Tests.Persistence;
 
 /// <summary>
-/// A copy of a game save in the desktop cloud folder as another device would have left it: a fleet with
-/// the scout and the tutorial done, saved three hours after its creation, with the description and played
-/// time the game writes beside it.
+/// A copy of a game save in the desktop cloud folder as another device would have left it: a new game's
+/// fleet (the scout with its standard skin and first ability) and the tutorial done, saved three hours
+/// after its creation, with the description and played time the game writes beside it.
 /// </summary>
 internal static class CloudCopy
 {
     public static SC_GameSaveFile Save(long created, int credits)
     {
-        var copy = new SC_GameSaveFile();
-        copy.SetDefaultValues();
+        var copy = NewGameSave.Make();
         copy.InitialCreationTime = created;
         copy.LastSaveTime = created + 3 * 3600;
         copy.PlayerProfile.CreditAmount = credits;
         copy.PlayerProfile.TotalCreditsGained = credits + 6_000;
-        using (var scout = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFiles.RepositoryContent, "data", "ships", "Ship_Scout.json"))))
-            copy.PlayerProfile.ShipData.Add(new SC_ShipSaveData(scout.RootElement.GetProperty("ID").GetString()!,
-                scout.RootElement.GetProperty("Health").GetSingle(), scout.RootElement.GetProperty("EngineFuel").GetSingle()));
         copy.PlayerProfile.CurrentlySelectedShipInHanger = copy.PlayerProfile.ShipData[0].ID;
         var t = copy.TutorialData;
         t.CompletedTutorialSections.AddRange(new[] { ETutorialSection.Meta_First, ETutorialSection.Game, ETutorialSection.Meta_Second,
