@@ -6,7 +6,8 @@ namespace HorizonMiner.Game.Tests.App;
 
 /// <summary>
 /// Input scripts run by the executable headless: the shipped front-end script reaches the hangar at the
-/// reference size and at the surface of a 1280×720 window, and a wait that is never met fails the run.
+/// reference size and at the surface of a 1280×720 window, the offline start waits for its "Not Signed
+/// In" box and answers it with one tap, and a wait that is never met fails the run.
 /// </summary>
 [Collection("Game")]
 public sealed class PlayScriptTests : PlayScriptTest
@@ -50,5 +51,15 @@ public sealed class PlayScriptTests : PlayScriptTest
         File.WriteAllText(path, script);
         Assert.Equal(3, Run(path));
         Assert.Contains(line.Replace("missed.script", path), LogLines(path));
+    }
+
+    [Fact]
+    public void OfflineStartScript_WaitsForTheBox_AndOneTapOnOkReachesTheHangar()
+    {
+        var lines = PlayLikeCI("offline-start.script");
+        var waits = lines.Where(l => l.StartsWith("InputScript: ", StringComparison.Ordinal) && l.Contains(" at frame ", StringComparison.Ordinal))
+            .Select(l => l.Split(": ")[2].Split(" at frame ")[0]).ToList();
+        Assert.Equal(new[] { "scene S_UI_MESSAGE", "scene !S_UI_MESSAGE", "scene S_UI_MENU", "scene !S_UI_LOADING" }, waits);
+        Assert.Contains(lines, l => l.Contains("Authentication result - NetworkError", StringComparison.Ordinal));
     }
 }

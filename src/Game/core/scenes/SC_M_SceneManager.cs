@@ -29,6 +29,7 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
     private Action<EScene, float>? _onProgress;
     private bool _loadingScreenClosing;
     private FlowRecord? _loadingClose;
+    private FlowRecord? _opening;
 
     /// <summary>
     /// One flow's own record: the scenes it has started (initialised, or set to close) and those that have
@@ -38,6 +39,8 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
     {
         public List<string> Started = new();
         public List<string> Finished = new();
+        /// <summary>Every scene the set has begun to load, sub-scenes included (opening flows only).</summary>
+        public List<string> Members = new();
         public Action<EScene, bool>? Initialised;
         public Action<EScene>? Loaded;
         public Action<EScene>? Disabled;
@@ -52,6 +55,13 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
     }
 
     public bool IsSceneOpen(EScene scene) => ScenesOpen.Contains(SC_U_SceneNames.Of(scene));
+
+    /// <summary>
+    /// Whether the scene belongs to the set being opened: from the moment the set begins to load it until
+    /// the whole set is in and its callback has run (what the game does once a set is in finishes setting
+    /// its scenes up).
+    /// </summary>
+    public bool IsSceneInOpeningSet(EScene scene) => _opening != null && _opening.Members.Contains(SC_U_SceneNames.Of(scene));
 
     /// <summary>The first root object of the loaded scene, or null.</summary>
     public GameObject? GetRootObjectInScene(EScene scene)
@@ -123,6 +133,7 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
 
         OpeningScenes = true;
         var record = new FlowRecord();
+        _opening = record;
         record.Initialised = (scene, handlingLoadingPercent) => OnSceneInitialised(record, scene, handlingLoadingPercent);
         record.Loaded = scene => OnSceneLoaded(record, scene);
         ScenesInitialised = record.Started;
@@ -142,7 +153,8 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
         Log.Info("SC_M_SceneManager: All Scenes Opened");
         OpeningScenes = false;
         if (useLoadingScene) StartRoutine(CloseScenesRoutine(null, false, new[] { LoadingScene }));
-        callback?.Invoke();
+        try { callback?.Invoke(); }
+        finally { if (ReferenceEquals(_opening, record)) _opening = null; }
     }
 
     private IEnumerator OpenSceneRoutine(EScene scene, FlowRecord record)
@@ -159,6 +171,7 @@ public class SC_M_SceneManager : SC_BaseSingleton<SC_M_SceneManager>
             Log.Warning("SC_M_SceneManager: Tried to open " + name + " while it doesn't exist.");
             yield break;
         }
+        record.Members.Add(name);
 
         var load = scenes.LoadAsync(name);
         while (!load.IsDone)

@@ -91,6 +91,18 @@ public class SC_UI_S_MessageScene : SC_UI_S_Base, SC_I_AppMessageScreen, SC_I_Me
     /// <summary>Whether the buttons and the back key still act on the box shown.</summary>
     public bool IsArmed => _armed;
 
+    /// <summary>
+    /// Whether a box that asks for an answer is up, in place and taking presses: it has buttons (a loading
+    /// box asks nothing), none has been pressed yet, and its opening animation has played out.
+    /// </summary>
+    public bool IsAwaitingAnswer =>
+        IsMessageActive && _armed && messageViewModel is { ButtonVisibility: true, MessageButtonViewModels.Count: > 0 } && HasComeIn;
+
+    // The pop animator rests in its looping state once the opening has played; its opening and closing
+    // clips play once (and an opening ends straight into the rest, within the same update).
+    private bool HasComeIn =>
+        MessageAnimator == null || !MessageAnimator.IsActiveAndEnabled || MessageAnimator.GetCurrentAnimatorStateInfo(0).Loop;
+
     protected override void OnEnable()
     {
         base.OnEnable();
