@@ -12,11 +12,16 @@ namespace HorizonMiner.Engine.Audio;
 /// bank, name and whole recipe, the sample rate and the synthesiser build, so a changed recipe (or
 /// synthesiser) makes a new entry. Entries are never trusted: only regular files within the size cap are
 /// read, and one whose header, key, length, checksum or samples do not hold is made again and replaced.
-/// The folder is kept under <see cref="MaxFolderBytes"/> by dropping the oldest entries.
+/// The folder is kept under <see cref="MaxFolderBytes"/> by dropping the oldest entries. Several games may
+/// share the folder: an entry is written to a temporary file of its own beside it and renamed into place
+/// (a reader sees the old entry or the new one, whole), a writer that finds a whole entry already there
+/// leaves it, and an entry another game drops meanwhile is simply missing.
 /// </summary>
 public sealed class SoundCache
 {
     public const string Extension = ".pcm";
+    /// <summary>What a writer's temporary file ends with ("ENTRY.pcm.GUID.tmp").</summary>
+    public const string TempSuffix = ".tmp";
     private static readonly byte[] Magic = "HMPCM\u0001\0\0"u8.ToArray();
     private const int HeaderBytes = 8 + 32 + 4 + 4;   // magic, key hash, sample rate, sample count
     private const int ChecksumBytes = 32;
@@ -87,6 +92,8 @@ public sealed class SoundCache
     {
         var read = UntrustedFile.Read(path, MaxEntryBytes);
         if (read.Status == UntrustedReadStatus.Missing) return null;
+        // Dropped by another game's trim between the look and the open: missing, not damaged.
+        if (read.Status == UntrustedReadStatus.CannotOpen && UntrustedFile.KindOf(path) == FileKind.Missing) return null;
         string? problem = read.IsRead ? Check(read.Bytes, hash, sampleRate) : read.Error;
         if (problem == null) return Samples(read.Bytes);
         warn("SoundCache: " + path + " is not a usable entry (" + problem + "); it is made again.");
@@ -151,24 +158,27 @@ public sealed class SoundCache
         return b;
     }
 
+    /// <summary>How long a temporary file may stand before a trim takes it for one a killed game left.</summary>
+    private static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(10);
+
     private void Write(string path, byte[] hash, int sampleRate, float[] samples)
     {
+        string? temp = null;
         try
         {
             lock (_writeLock)
             {
                 Directory.CreateDirectory(Folder);
-                // Whatever stands at the entry's name is replaced, never written through (a link, a folder is left alone).
-                var existing = new FileInfo(path);
-                if (existing.Exists && existing.LinkTarget != null) existing.Delete();
-                else if (UntrustedFile.KindOf(path) is FileKind.Other) File.Delete(path);
-                var bytes = Encode(hash, sampleRate, samples);
-                var result = DurableFile.Write(path, bytes);
-                if (result.Status != DurableWriteStatus.Written)
-                {
-                    Log.Warning("SoundCache: " + path + " could not be written: " + result.Error);
-                    return;
-                }
+                // Another game sharing the folder made it meanwhile: a whole entry is left as it stands.
+                if (IsWholeEntry(path, hash, sampleRate)) return;
+                // A name of its own for every writer; the rename then replaces whatever stands at the entry's
+                // name (a link itself, never written through; a folder refuses it and is left alone). A cache
+                // needs no sync to the disk: an entry a crash leaves torn fails its checks and is made again.
+                temp = path + "." + Guid.NewGuid().ToString("N") + TempSuffix;
+                using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+                    fs.Write(Encode(hash, sampleRate, samples));
+                File.Move(temp, path, overwrite: true);
+                temp = null;
                 Trim(path);
             }
         }
@@ -176,21 +186,66 @@ public sealed class SoundCache
         {
             Log.Warning("SoundCache: " + path + " could not be written: " + ex.Message);
         }
+        finally
+        {
+            if (temp != null)
+            {
+                try { File.Delete(temp); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
     }
 
-    /// <summary>Drops the oldest entries (never the one just written) while the folder is over its cap.</summary>
+    /// <summary>Whether a regular file (not a link) at the path is a whole entry for this key.</summary>
+    private static bool IsWholeEntry(string path, byte[] hash, int sampleRate)
+    {
+        if (new FileInfo(path).LinkTarget != null) return false;
+        var read = UntrustedFile.Read(path, MaxEntryBytes);
+        return read.IsRead && Check(read.Bytes, hash, sampleRate) == null;
+    }
+
+    /// <summary>
+    /// Drops the oldest entries (never the one just written) while the folder is over its cap, and the
+    /// temporary files killed writers left. Another game may drop the same files at the same time: one
+    /// already gone is passed over.
+    /// </summary>
     private void Trim(string keep)
     {
-        var entries = new DirectoryInfo(Folder).GetFiles("*" + Extension)
-            .Where(f => f.LinkTarget == null)
-            .OrderBy(f => f.LastWriteTimeUtc).ToList();
-        long total = entries.Sum(f => f.Length);
-        foreach (var f in entries)
+        var folder = new DirectoryInfo(Folder);
+        var entries = new List<(FileInfo File, long Length, DateTime Written)>();
+        foreach (var f in folder.EnumerateFiles("*" + Extension))
+        {
+            try
+            {
+                if (f.LinkTarget == null) entries.Add((f, f.Length, f.LastWriteTimeUtc));
+            }
+            catch (IOException) { }
+        }
+        entries.Sort((a, b) => a.Written.CompareTo(b.Written));
+        long total = 0;
+        foreach (var e in entries) total += e.Length;
+        var kept = Path.GetFullPath(keep);
+        foreach (var e in entries)
         {
             if (total <= MaxFolderBytes) break;
-            if (string.Equals(f.FullName, Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
-            total -= f.Length;
-            f.Delete();
+            if (string.Equals(e.File.FullName, kept, StringComparison.Ordinal)) continue;
+            total -= e.Length;
+            TryDelete(e.File);
         }
+        var stale = DateTime.UtcNow - StaleTemporary;
+        foreach (var f in folder.EnumerateFiles("*" + Extension + ".*" + TempSuffix))
+        {
+            try
+            {
+                if (f.LinkTarget == null && f.LastWriteTimeUtc < stale) TryDelete(f);
+            }
+            catch (IOException) { }
+        }
+    }
+
+    private static void TryDelete(FileInfo f)
+    {
+        try { f.Delete(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

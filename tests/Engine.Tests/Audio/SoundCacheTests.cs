@@ -5,7 +5,8 @@ namespace HorizonMiner.Engine.Tests.Audio;
 
 /// <summary>
 /// Synthesised sounds kept on disk between starts: a second start reads what the first made, a changed
-/// recipe makes a new entry, and a damaged, planted or oversized entry is never used but made again.
+/// recipe makes a new entry, a damaged, planted or oversized entry is never used but made again, and
+/// games sharing the folder neither warn nor spoil an entry when they write one at the same moment.
 /// </summary>
 public class SoundCacheTests : EngineTest
 {
@@ -139,5 +140,101 @@ public class SoundCacheTests : EngineTest
         Assert.InRange(files.Sum(f => new FileInfo(f).Length), 1, cap);
         Assert.False(Ask("Global/sound4/{}", Tone(1), cap).Made);
         Assert.True(Ask("Global/sound0/{}", Tone(1), cap).Made);
+    }
+
+    /// <summary>
+    /// Several games sharing one cache folder (CI plays scripts side by side): two caches, each with only its
+    /// own lock, make the same sound at the same moment, over older entries that the cap makes both drop as
+    /// they write. Both get their sound, nothing is logged, no temporary file is left behind, and the entry
+    /// left is a whole one the next start reads.
+    /// </summary>
+    [Fact]
+    public void TwoGamesRacingOnOneKey_BothGetTheSound_WithoutAWarning_AndLeaveOneGoodEntry()
+    {
+        const string key = "Global/click/{\"freq\":1500}";
+        // Each entry is about 40 KB: the cap holds the raced entry and one other.
+        const long cap = 90_000;
+        var tone = Tone(10_000);
+        for (int round = 0; round < 60; round++)
+        {
+            foreach (var f in Directory.Exists(_folder) ? Directory.GetFiles(_folder) : Array.Empty<string>()) File.Delete(f);
+            for (int i = 0; i < 3; i++) Ask("Global/older" + i + "/{}", Tone(10_000, 0.1f));
+            var games = new[] { new SoundCache(_folder) { MaxFolderBytes = cap }, new SoundCache(_folder) { MaxFolderBytes = cap } };
+            using var start = new Barrier(games.Length);
+            var heard = new float[games.Length][];
+            var warnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var threads = games.Select((game, g) => new Thread(() =>
+            {
+                start.SignalAndWait();
+                heard[g] = game.GetOrMake(key, Rate, () => tone, warnings.Enqueue);
+                Assert.True(game.WaitForWrites(TimeSpan.FromSeconds(10)));
+            })).ToList();
+            var written = new FolderLines(_folder);
+            Log.AddSink(written);
+            try
+            {
+                threads.ForEach(t => t.Start());
+                threads.ForEach(t => t.Join());
+            }
+            finally { Log.RemoveSink(written); }
+
+            Assert.All(heard, h => Assert.Equal(tone, h));
+            Assert.Empty(warnings);
+            // The writes run on the thread pool: their lines are heard from every thread.
+            Assert.True(written.Lines.IsEmpty, "round " + round + ":\n" + string.Join("\n", written.Lines));
+            Assert.Empty(Directory.GetFiles(_folder, "*" + SoundCache.TempSuffix));
+            var (next, made) = Ask(key, Tone(5));
+            Assert.False(made, "round " + round + ": the entry left is not a whole one");
+            Assert.Equal(tone, next);
+        }
+    }
+
+    [Fact]
+    public void AWriterThatFindsAWholeEntryAlreadyThere_LeavesIt()
+    {
+        const string key = "Meta/swap/{}";
+        var first = Tone(3000);
+        var late = new SoundCache(_folder);
+        // While this game makes the sound, another game sharing the folder makes it and writes its entry.
+        var mine = late.GetOrMake(key, Rate, () =>
+        {
+            Ask(key, first);
+            return Tone(3000, 0.25f);
+        });
+        var entry = OnlyEntry();
+        var written = File.GetLastWriteTimeUtc(entry);
+        Assert.True(late.WaitForWrites(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(Tone(3000, 0.25f), mine);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(entry));
+        var (next, made) = Ask(key, Tone(5));
+        Assert.False(made);
+        Assert.Equal(first, next);
+    }
+
+    [Fact]
+    public void TemporaryFilesAKilledGameLeft_AreDroppedByTheNextWrite_ButNotOneBeingWritten()
+    {
+        Directory.CreateDirectory(_folder);
+        var left = Path.Combine(_folder, "0a.pcm." + Guid.NewGuid().ToString("N") + SoundCache.TempSuffix);
+        var writing = Path.Combine(_folder, "0b.pcm." + Guid.NewGuid().ToString("N") + SoundCache.TempSuffix);
+        File.WriteAllBytes(left, new byte[100]);
+        File.WriteAllBytes(writing, new byte[100]);
+        File.SetLastWriteTimeUtc(left, DateTime.UtcNow.AddHours(-1));
+
+        Ask("Global/click/{}", Tone(100));
+        Assert.False(File.Exists(left));
+        Assert.True(File.Exists(writing));
+    }
+
+    /// <summary>Every log line, from any thread, that names the folder.</summary>
+    private sealed class FolderLines(string folder) : ILogSink
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Lines = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message.Contains(folder, StringComparison.Ordinal)) Lines.Enqueue(entry.Message);
+        }
     }
 }
