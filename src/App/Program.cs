@@ -147,7 +147,7 @@ public static class Program
             FrameStatsFile = o.FrameStats,
         };
         trace?.Mark("window: open, its surface and sound device made");
-        using var scene3D = Render3DPass.Register();
+        using var scene3D = host.Passes.Add(new Render3DPass(host.Sweep));
         Prepare(host.World, folderLock, script, trace);
         using var recording = AudioRecording.Start(host.World, files.RecordAudio, files.RecordAudioBuses);
         if (!GameBoot.Start(host.World, o)) return false;

@@ -22,8 +22,13 @@ public sealed class FramePacer
     private int _count;
     private double[] _rows = Array.Empty<double>();
     private readonly bool _record;
+    private readonly PassSweep _sweep;
 
-    public FramePacer(bool record) { _record = record; }
+    public FramePacer(bool record, PassSweep? sweep = null)
+    {
+        _record = record;
+        _sweep = sweep ?? PassSweep.None;
+    }
 
     /// <summary>Marks the start of a frame.</summary>
     public void BeginFrame()
@@ -38,7 +43,7 @@ public sealed class FramePacer
         _rows[o + 1] = 0;
         _rows[o + 2] = 0;
         _rows[o + 3] = Environment.CpuUsage.TotalTime.TotalMilliseconds;
-        _rows[o + 4] = (int)PassSweep.Off;
+        _rows[o + 4] = (int)_sweep.Off;
         _count++;
     }
 

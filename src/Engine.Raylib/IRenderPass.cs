@@ -3,7 +3,7 @@ using HorizonMiner.Engine.Core;
 namespace HorizonMiner.Engine.Raylib;
 
 /// <summary>
-/// One layer of the window's picture. The window host draws every registered pass in order into the
+/// One layer of the window's picture. The window host draws every pass it was given in order into the
 /// letterboxed game surface (portrait, logical size in pixels): 3D scene first, UI on top.
 /// </summary>
 public interface IRenderPass
@@ -15,19 +15,19 @@ public interface IRenderPass
     void Draw(World world, int surfaceWidth, int surfaceHeight);
 }
 
-/// <summary>The passes the window host draws; backends register theirs at start-up.</summary>
-public static class RenderPasses
+/// <summary>The passes one window host draws, in their order.</summary>
+public sealed class RenderPasses
 {
-    private static readonly List<IRenderPass> Passes = new();
+    private readonly List<IRenderPass> _passes = new();
 
-    public static IReadOnlyList<IRenderPass> All => Passes;
+    public IReadOnlyList<IRenderPass> All => _passes;
 
-    public static void Register(IRenderPass pass)
+    /// <summary>Adds a pass (once) in its order; returns it.</summary>
+    public T Add<T>(T pass) where T : IRenderPass
     {
-        if (Passes.Contains(pass)) return;
-        Passes.Add(pass);
-        Passes.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (_passes.Contains(pass)) return pass;
+        _passes.Add(pass);
+        _passes.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return pass;
     }
-
-    public static void Clear() => Passes.Clear();
 }

@@ -27,7 +27,13 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
     private readonly List<UITexture> _destroyed = new();
     private readonly Action<UITexture> _onDestroyed;
 
-    public RaylibUIPass() => _onDestroyed = _destroyed.Add;
+    private readonly PassSweep _sweep;
+
+    public RaylibUIPass(PassSweep sweep)
+    {
+        _sweep = sweep;
+        _onDestroyed = _destroyed.Add;
+    }
 
     public int Order => 100;
 
@@ -44,7 +50,7 @@ public sealed class RaylibUIPass : IRenderPass, IDisposable
     {
         FreeDestroyedTextures();
         var ui = world.GetSystem<UISystem>();
-        if (ui == null || PassSweep.Skips(FramePart.UI)) return;
+        if (ui == null || _sweep.Skips(FramePart.UI)) return;
         var full = new Rect(0, 0, surfaceWidth, surfaceHeight);
         var currentClip = full;
         bool scissor = false;

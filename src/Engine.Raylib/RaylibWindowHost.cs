@@ -22,7 +22,7 @@ public sealed class RaylibWindowHost : IDisposable
     public const int DefaultHeight = 960;
 
     private readonly RaylibInput _input = new();
-    private readonly RaylibUIPass _uiPass = new();
+    private readonly RaylibUIPass _uiPass;
     private readonly RaylibAudioBackend _audio = new();
     private RenderTexture2D _surface;
     private bool _open;
@@ -35,6 +35,8 @@ public sealed class RaylibWindowHost : IDisposable
     {
         World = new World();
         World.MakeCurrent();
+        Sweep = PassSweep.FromEnvironment();
+        _uiPass = new RaylibUIPass(Sweep);
         World.Time.Clock = clock ?? new SystemClock();
         World.App.IsHeadless = false;
 
@@ -65,7 +67,7 @@ public sealed class RaylibWindowHost : IDisposable
         UISystem.For(World);
         _surface = Raylib_cs.Raylib.LoadRenderTexture(sw, sh);
         Raylib_cs.Raylib.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
-        RenderPasses.Register(_uiPass);
+        Passes.Add(_uiPass);
         _audio.Init(Audio.AudioSystem.Require());
         ReadPixelDensity();
     }
@@ -81,6 +83,10 @@ public sealed class RaylibWindowHost : IDisposable
     }
 
     public World World { get; }
+    /// <summary>The layers this window draws each frame (the UI pass is added here; the 3D pass by the program).</summary>
+    public RenderPasses Passes { get; } = new();
+    /// <summary>The measurement sweep the environment asked for (none for players); passes read it.</summary>
+    public PassSweep Sweep { get; }
     public InputState Input { get; }
     public InputScript? Script { get; set; }
     /// <summary>Step with this delta instead of the real frame time (repeatable runs).</summary>
@@ -102,7 +108,7 @@ public sealed class RaylibWindowHost : IDisposable
     public void Run()
     {
         var shots = new List<string>();
-        var pacer = new FramePacer(FrameStatsFile != null);
+        var pacer = new FramePacer(FrameStatsFile != null, Sweep);
         try { Loop(shots, pacer); }
         finally { if (FrameStatsFile != null) WriteFrameStats(pacer, FrameStatsFile); }
     }
@@ -120,7 +126,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         while (true)
         {
-            PassSweep.BeginFrame(World.Time.FrameCount);
+            Sweep.BeginFrame(World.Time.FrameCount);
             pacer.BeginFrame();
             if (Raylib_cs.Raylib.WindowShouldClose())
             {
@@ -197,7 +203,7 @@ public sealed class RaylibWindowHost : IDisposable
     private void DrawFrame(Letterbox box, List<string> shots)
     {
         int w = _surface.Texture.Width, h = _surface.Texture.Height;
-        bool direct = DrawsDirect(box) && !PassSweep.Enabled;
+        bool direct = DrawsDirect(box) && !Sweep.Enabled;
         var empty = Rendering.RenderingSystem.For(World).Settings.EmptyColor;
         var emptyColor = new RlColor(ToByte(empty.R), ToByte(empty.G), ToByte(empty.B), (byte)255);
         if (direct)
@@ -208,7 +214,7 @@ public sealed class RaylibWindowHost : IDisposable
         }
         else Raylib_cs.Raylib.BeginTextureMode(_surface);
         Raylib_cs.Raylib.ClearBackground(emptyColor);
-        var passes = RenderPasses.All;
+        var passes = Passes.All;
         for (int i = 0; i < passes.Count; i++)
         {
             var pass = passes[i];
@@ -223,7 +229,7 @@ public sealed class RaylibWindowHost : IDisposable
             Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
             // Render textures are stored bottom-up: flip while scaling into the letterbox.
             // The surface is opaque everywhere: copied unblended.
-            if (!PassSweep.Skips(FramePart.Present))
+            if (!Sweep.Skips(FramePart.Present))
             {
                 Rlgl.DisableColorBlend();
                 Raylib_cs.Raylib.DrawTexturePro(_surface.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height),

@@ -23,15 +23,10 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 {
     private const int MaxPointLights = 8;
 
-    private static Render3DPass? _registered;
+    private readonly PassSweep _sweep;
 
-    /// <summary>Adds the pass to the window host's passes (once).</summary>
-    public static Render3DPass Register()
-    {
-        _registered ??= new Render3DPass();
-        RenderPasses.Register(_registered);
-        return _registered;
-    }
+    /// <param name="sweep">The window host's measurement sweep (<see cref="PassSweep.None"/> leaves nothing out).</param>
+    public Render3DPass(PassSweep sweep) => _sweep = sweep;
 
     public int Order => 0;
 
@@ -89,7 +84,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     {
         var sys = world.GetSystem<RenderingSystem>();
         // Under an opaque loading screen nothing of the scenes shows: the frames spent loading draw only it.
-        if (sys == null || sys.CamerasCovered || PassSweep.Skips(FramePart.Scene3D)) return;
+        if (sys == null || sys.CamerasCovered || _sweep.Skips(FramePart.Scene3D)) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         sys.SurfaceWidth = surfaceWidth;
         sys.SurfaceHeight = surfaceHeight;
@@ -105,7 +100,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         var plan = _plan;
         plan.Build(frame, sys.Settings.CurrentPipeline.MainLightShadowmapResolution);
         _shadowsThisFrame = plan.Shadows && _shadow.Valid;
-        if (PassSweep.Skips(FramePart.Shadows)) _shadowsThisFrame = false;
+        if (_sweep.Skips(FramePart.Shadows)) _shadowsThisFrame = false;
         bool final = false;
         foreach (var step in plan.Steps)
         {
@@ -137,13 +132,13 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         FramesDrawn++;
     }
 
-    private static bool SweepSkips(RenderStep step) => step switch
+    private bool SweepSkips(RenderStep step) => step switch
     {
-        RenderStep.ShadowMap => PassSweep.Skips(FramePart.Shadows),
-        RenderStep.SkyCache => PassSweep.Skips(FramePart.Sky),
-        RenderStep.DepthOfFieldBlur or RenderStep.DepthOfFieldAndBloomDown => PassSweep.Skips(FramePart.DepthOfField),
-        RenderStep.BloomAcross or RenderStep.BloomDown => PassSweep.Skips(FramePart.Bloom),
-        RenderStep.Final => PassSweep.Skips(FramePart.Final),
+        RenderStep.ShadowMap => _sweep.Skips(FramePart.Shadows),
+        RenderStep.SkyCache => _sweep.Skips(FramePart.Sky),
+        RenderStep.DepthOfFieldBlur or RenderStep.DepthOfFieldAndBloomDown => _sweep.Skips(FramePart.DepthOfField),
+        RenderStep.BloomAcross or RenderStep.BloomDown => _sweep.Skips(FramePart.Bloom),
+        RenderStep.Final => _sweep.Skips(FramePart.Final),
         _ => false,
     };
 
@@ -207,14 +202,14 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
         SetLightUniforms(frame);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        if (!PassSweep.Skips(FramePart.Opaque))
+        if (!_sweep.Skips(FramePart.Opaque))
             for (int i = 0; i < v.Opaque.Count; i++) DrawMesh(v, v.Opaque[i], frame, opaqueQueue: true);
         // The sky only where no mesh stands: after them, at the far plane, depth-tested and unblended.
-        if (v.ClearFlags == CameraClearFlags.Skybox && _plan.SkyShows(v.Skybox) && _sky.Id > 0 && !PassSweep.Skips(FramePart.Sky)) DrawSkybox(width, height);
+        if (v.ClearFlags == CameraClearFlags.Skybox && _plan.SkyShows(v.Skybox) && _sky.Id > 0 && !_sweep.Skips(FramePart.Sky)) DrawSkybox(width, height);
 
         // Transparent and glowing things: depth-tested, not depth-written.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < v.Transparent.Count && !PassSweep.Skips(FramePart.Transparent); i++)
+        for (int i = 0; i < v.Transparent.Count && !_sweep.Skips(FramePart.Transparent); i++)
         {
             var d = v.Transparent[i];
             SetBlend(d.Material.Blend);
@@ -403,7 +398,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
     private void DrawParticles(RenderFrame frame, CameraView v)
     {
-        if (v.Particles.Count == 0 || PassSweep.Skips(FramePart.Particles)) return;
+        if (v.Particles.Count == 0 || _sweep.Skips(FramePart.Particles)) return;
         var q = _particle;
         q.Set("uViewProj", v.ViewProjection);
         Matrix4x4.Invert(v.View, out var camToWorld);
@@ -432,7 +427,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
     private void DrawLines(CameraView v)
     {
-        if (v.Lines.Count == 0 || PassSweep.Skips(FramePart.Lines)) return;
+        if (v.Lines.Count == 0 || _sweep.Skips(FramePart.Lines)) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -590,7 +585,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     private void DrawFinal(RenderPlan plan, uint host)
     {
         var post = plan.PostView!.Post;
-        if (PassSweep.Enabled) post = SweepPost(post);
+        if (_sweep.Enabled) post = SweepPost(post);
         int width = plan.SurfaceWidth, height = plan.SurfaceHeight;
         BindHost(host, width, height);
         var f = _final;
@@ -631,13 +626,13 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         Raylib_cs.Raylib.EndShaderMode();
     }
 
-    private static PostSettings SweepPost(PostSettings post)
+    private PostSettings SweepPost(PostSettings post)
     {
-        if (PassSweep.Skips(FramePart.DepthOfField)) post.DepthOfField = null;
-        if (PassSweep.Skips(FramePart.Bloom)) post.Bloom = null;
-        if (PassSweep.Skips(FramePart.Aberration)) post.ChromaticAberration = null;
-        if (PassSweep.Skips(FramePart.Vignette)) post.Vignette = null;
-        if (PassSweep.Skips(FramePart.Fxaa)) post.Fxaa = false;
+        if (_sweep.Skips(FramePart.DepthOfField)) post.DepthOfField = null;
+        if (_sweep.Skips(FramePart.Bloom)) post.Bloom = null;
+        if (_sweep.Skips(FramePart.Aberration)) post.ChromaticAberration = null;
+        if (_sweep.Skips(FramePart.Vignette)) post.Vignette = null;
+        if (_sweep.Skips(FramePart.Fxaa)) post.Fxaa = false;
         return post;
     }
 
