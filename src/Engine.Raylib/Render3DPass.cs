@@ -31,7 +31,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     public int Order => 0;
 
     private bool _loaded;
-    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _brightBlur = null!, _blur = null!, _final = null!, _depth = null!, _dofBlur = null!, _dofBloom = null!;
+    private GpuProgram _lit = null!, _particle = null!, _skybox = null!, _brightBlur = null!, _blur = null!, _final = null!, _depth = null!, _dofBlur = null!;
     private readonly RenderingParticles _particles = new();
     private SceneTarget _scene, _shadow;
     private RenderTexture2D _bloomA, _bloomB, _halfA, _sky;
@@ -68,7 +68,6 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _brightBlur = RenderingShaders.Load("post.vs.glsl", "brightblur.fs.glsl");
         _blur = RenderingShaders.Load("post.vs.glsl", "blur.fs.glsl");
         _dofBlur = RenderingShaders.Load("post.vs.glsl", "dofblur.fs.glsl");
-        _dofBloom = RenderingShaders.Load("post.vs.glsl", "dofbloom.fs.glsl");
         _final = RenderingShaders.Load("post.vs.glsl", "final.fs.glsl");
         _depth = RenderingShaders.Load("depth.vs.glsl", "depth.fs.glsl");
         _lit.Set("texture0", 0);
@@ -531,22 +530,26 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     private static Vector2 DepthOfFieldTexel(RenderPlan plan) =>
         new(1f / Math.Max(1, plan.SurfaceWidth / 2), 1f / Math.Max(1, plan.SurfaceHeight / 2));
 
-    /// <summary>The out-of-focus picture and the bloom blurred down, side by side in one target.</summary>
+    /// <summary>
+    /// The out-of-focus picture and the bloom blurred down, side by side in one target: one target switch for
+    /// both, each picture drawn by its own program over its own rectangle (a software rasteriser runs every
+    /// branch of a program for every pixel, so one program choosing by position would pay for both blurs).
+    /// Both sit on the target's bottom edge, where the final pass looks for them.
+    /// </summary>
     private void DrawDepthOfFieldAndBloomDown(RenderPlan plan, in PlannedStep step)
     {
         var dof = plan.PostView!.Post.DepthOfField!;
         EnsureTarget(ref _halfA, step.Width, step.Height);
-        var p = _dofBloom;
         Raylib_cs.Raylib.BeginTextureMode(_halfA);
-        Raylib_cs.Raylib.BeginShaderMode(p.Shader);
-        p.Set("uDofSize", new Vector2(plan.DepthOfFieldWidth, plan.DepthOfFieldHeight));
-        p.Set("uTexel", DepthOfFieldTexel(plan));
-        p.Set("uRadius", dof.MaxBlurPixels * 0.5f);
-        p.Set("uBloomOrigin", new Vector2(plan.BloomX, 0));
-        p.Set("uBloomSize", new Vector2(plan.BloomWidth, plan.BloomHeight));
-        p.Set("uDirection", new Vector2(0, BloomStep(plan).Y));
-        Raylib_cs.Raylib.SetShaderValueTexture(p.Shader, p.Loc("texture1"), _bloomB.Texture);
-        Blit(_scene.Color, step.Width, step.Height);
+        Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        Raylib_cs.Raylib.BeginShaderMode(_dofBlur.Shader);
+        _dofBlur.Set("uTexel", DepthOfFieldTexel(plan));
+        _dofBlur.Set("uRadius", dof.MaxBlurPixels * 0.5f);
+        BlitAt(_scene.Color, 0, plan.DepthOfFieldWidth, plan.DepthOfFieldHeight, step.Height);
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.BeginShaderMode(_blur.Shader);
+        _blur.Set("uDirection", new Vector2(0, BloomStep(plan).Y));
+        BlitAt(_bloomB.Texture, plan.BloomX, plan.BloomWidth, plan.BloomHeight, step.Height);
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
     }
@@ -648,10 +651,17 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
     // Every full-screen step writes opaque pixels over the whole target: unblended, the rasteriser never reads it back.
     // (The batch is empty here: a flush now would also forget the samplers the step has just bound.)
-    private static void Blit(RlTexture src, int width, int height)
+    private static void Blit(RlTexture src, int width, int height) => BlitAt(src, 0, width, height, height);
+
+    /// <summary>
+    /// A full-screen step's picture into a rectangle of the target: <paramref name="width"/>×<paramref name="height"/>
+    /// pixels from column <paramref name="x"/>, on the bottom edge of a target <paramref name="targetHeight"/> high
+    /// (texture row 0), the source whole and upright.
+    /// </summary>
+    private static void BlitAt(RlTexture src, int x, int width, int height, int targetHeight)
     {
         Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, White);
+        Raylib_cs.Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(x, targetHeight - height, width, height), Vector2.Zero, 0, White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -706,7 +716,7 @@ public sealed class Render3DPass : IRenderPass, IDisposable
         _loaded = false;
         if (FramesDrawn > 0)
             Log.Info($"Render3D: {FramesDrawn} frames drawn, {TotalDrawMilliseconds / FramesDrawn:0.00} ms on average.");
-        foreach (var p in new[] { _lit, _particle, _skybox, _brightBlur, _blur, _dofBlur, _dofBloom, _final, _depth }) p.Unload();
+        foreach (var p in new[] { _lit, _particle, _skybox, _brightBlur, _blur, _dofBlur, _final, _depth }) p.Unload();
         _particles.Unload();
         UnloadSceneTarget(ref _scene);
         UnloadSceneTarget(ref _shadow);
