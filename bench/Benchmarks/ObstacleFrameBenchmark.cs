@@ -14,9 +14,9 @@ namespace HorizonMiner.Benchmarks;
 /// obstacle (sinking, aimed asteroids, lazers), contacts damage and kill them, the kill volume recycles
 /// what falls behind, and the camera's visibility pass decides which deaths are shown. The physics step
 /// of all those bodies is included. Must not allocate in steady state.
-/// Short job: about 55 us a frame with 20 to 30 obstacles in play. What is left allocating is an
-/// obstacle's death, a routine of its own (the routine and its body, about 170 bytes, once every few
-/// hundred frames).
+/// Short job: about 55 us a frame with 20 to 30 obstacles in play. <see cref="ObstacleDeath"/> is one
+/// whole shown death within the climb (it made a routine and its body, about 170 bytes, before the
+/// death ended in the obstacle's own late update).
 /// </summary>
 [MemoryDiagnoser]
 public class ObstacleFrameBenchmark
@@ -92,6 +92,32 @@ public class ObstacleFrameBenchmark
         _ship.Position = p;
         _camera.Position = new Vector3(p.X, p.Y + 2.5f, -15f);
         _host.Step(0.02f);
+    }
+
+    /// <summary>
+    /// The climb's frames until an obstacle is in view, that one swallowed by the black hole (no drops, so no
+    /// pool grows), and the frames until its explosion has played and it is back in its pool. Must not
+    /// allocate.
+    /// </summary>
+    [Benchmark]
+    public void ObstacleDeath()
+    {
+        SC_Obstacle? victim = null;
+        for (int i = 0; i < 1000 && (victim = InView(_manager.RandomController!.ActiveObstacles) ?? InView(_manager.PatternController!.ActiveObstacles)) == null; i++)
+            Frame();
+        if (victim == null) throw new InvalidOperationException("no obstacle came into view to die");
+        victim.TakeDamage(1_000_000f, victim.Transform.Position, SC_Obstacle.BlackHoleTag);
+        for (int i = 0; i < 1000 && victim.GameObject.ActiveSelf; i++) Frame();
+    }
+
+    private static SC_Obstacle? InView(List<SC_Obstacle> obstacles)
+    {
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (!o.IsDying && o.GameObject.ActiveSelf && o.ObstacleRenderer is { IsVisible: true } && o.CurrentParticleAmount == EParticleAmount.All) return o;
+        }
+        return null;
     }
 
     [GlobalCleanup]

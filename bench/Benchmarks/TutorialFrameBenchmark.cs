@@ -9,7 +9,10 @@ namespace HorizonMiner.Benchmarks;
 /// message over the locked menu, its text typed out and its prompt flashing, the screen dimmed, the step
 /// loop waiting for the player's tap, RX-58's voice bars settling. Steady state must not allocate. The
 /// references are the same host stepping an empty world and the menu without the tutorial
-/// (<see cref="MenuFrameBenchmark"/>).
+/// (<see cref="MenuFrameBenchmark"/>). <see cref="NetworkCheckSecond"/> is a second of those frames with
+/// the network manager's periodic check in it (its period cut from a minute to a second), which made a
+/// nested routine, a probe operation and its answer, about 180 bytes, before the check sent one request
+/// again every period.
 /// </summary>
 [MemoryDiagnoser]
 public class TutorialFrameBenchmark
@@ -26,7 +29,7 @@ public class TutorialFrameBenchmark
         t.CurrentTutorialStage = ETutorialStage.None;
     }
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = new[] { nameof(EmptyWorldFrame), nameof(TutorialStepFrame) })]
     public void Setup()
     {
         _empty = FrontEndBoot.EmptyWorld();
@@ -44,11 +47,24 @@ public class TutorialFrameBenchmark
             throw new InvalidOperationException("the step waiting is not the second visit's first");
     }
 
+    [GlobalSetup(Target = nameof(NetworkCheckSecond))]
+    public void SetupNetworkCheck()
+    {
+        Setup();
+        var network = SC_M_NetworkManager.Existing ?? throw new InvalidOperationException("no network manager");
+        network.SecondsBetweenInternetChecks = 1f;
+        network.ForceInternetCheck();
+    }
+
     [Benchmark(Baseline = true)]
     public void EmptyWorldFrame() => _empty.Step(1f / 60f);
 
     [Benchmark]
     public void TutorialStepFrame() => _game.Host.Step(1f / 60f);
+
+    /// <summary>Sixty frames: one periodic network check, its answer and its wait. Must not allocate.</summary>
+    [Benchmark]
+    public void NetworkCheckSecond() => _game.Host.StepFrames(60, 1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -39,8 +39,8 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
 
     [NonSerialized] private Callback<EParticleAmount>? _onParticles;
     [NonSerialized] private bool _firstEnableDone;
-    [NonSerialized] private Routine? _deathRoutine;
-    [NonSerialized] private WaitForSeconds? _deathWait;
+    // When the explosion of a shown death has played out, in game time; NaN while none plays.
+    [NonSerialized] private double _deathEndsAt = double.NaN;
 
     // ---- lifecycle ------------------------------------------------------------------------------
 
@@ -64,10 +64,9 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
     protected override void OnDisable()
     {
         // Returned to the pool without dying (a resume after an advert): nothing of the last use may linger.
-        if (_deathRoutine != null)
+        if (!double.IsNaN(_deathEndsAt))
         {
-            StopRoutine(_deathRoutine);
-            _deathRoutine = null;
+            _deathEndsAt = double.NaN;
             VoxelParticleSystem?.Stop();
             IsDying = false;
             InitialTorqueAdded = false;
@@ -215,17 +214,9 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
 
     // ---- death ----------------------------------------------------------------------------------
 
-    protected void StartDeath(Vector3 point, bool isBlackHole, EParticleAmount particleAmount)
+    protected void StartDeath(Vector3 collisionPoint, bool isBlackHole, EParticleAmount particleAmount)
     {
         // Marked at once so a second hit in the same step cannot start another death.
-        IsDying = true;
-        var routine = StartRoutine(PlayDeath(point, isBlackHole, particleAmount));
-        // Without an explosion the whole death ran inside the call.
-        _deathRoutine = routine.IsDone ? null : routine;
-    }
-
-    public IEnumerator PlayDeath(Vector3 collisionPoint, bool isBlackHole, EParticleAmount particleAmount)
-    {
         IsDying = true;
         MeshObject?.SetActive(false);
         if (RigidBody != null) RigidBody.AngularVelocity = Vector3.Zero;
@@ -238,14 +229,27 @@ public class SC_Obstacle : Behaviour, SC_I_Damageable, ICollisionEnterHandler
         }
         if (particleAmount == EParticleAmount.All && VoxelParticleSystem != null)
         {
+            // The obstacle stays out until its explosion has played; LateUpdate ends it (a timestamp rather
+            // than a routine, so a death allocates nothing).
             VoxelParticleSystem.PlayExplosion(collisionPoint, !isBlackHole);
-            // The wait is the same for every death of this object: made once.
-            if (_deathWait == null || _deathWait.Seconds != ParticleLifetime) _deathWait = new WaitForSeconds(ParticleLifetime);
-            yield return _deathWait;
-            VoxelParticleSystem.Stop();
+            _deathEndsAt = Time.TimeAsDouble + ParticleLifetime;
+            return;
         }
+        EndDeath();
+    }
+
+    /// <summary>Ends a shown death on the first frame whose game time has reached the end of its explosion.</summary>
+    protected override void LateUpdate()
+    {
+        if (double.IsNaN(_deathEndsAt) || Time.TimeAsDouble < _deathEndsAt) return;
         // The death is over: going back to the pool now is a normal return, not an interrupted one.
-        _deathRoutine = null;
+        _deathEndsAt = double.NaN;
+        VoxelParticleSystem?.Stop();
+        EndDeath();
+    }
+
+    private void EndDeath()
+    {
         ObstacleController?.OnObstacleDeath(this);
         GameObject.SetActive(false);
         OnObstacleDeath();

@@ -1,4 +1,5 @@
 using HorizonMiner.Engine.Platform;
+using HorizonMiner.Engine.Platform.Web;
 
 namespace HorizonMiner.Game;
 
@@ -36,12 +37,18 @@ public class SC_M_NetworkManager : SC_BaseSingleton<SC_M_NetworkManager>
     public int PeriodicRoutineCount => _periodic != null && _periodic.IsRunning ? 1 : 0;
 
     [NonSerialized] private WaitForSecondsRealtime? _periodWait;
+    // The periodic probe's one request, sent again every period.
+    [NonSerialized] private WebProbeRequest? _periodicRequest;
 
     private IEnumerator Periodic()
     {
+        _periodicRequest ??= new WebProbeRequest();
         while (true)
         {
-            yield return SendWebRequest(true);
+            // Inline rather than a nested routine, and the same request every time: a check allocates nothing.
+            bool sent = Send(_periodicRequest);
+            if (sent) yield return _periodicRequest;
+            Record(sent && _periodicRequest.Result, sendEvent: true);
             // The same wait every period: made again only when the period is changed.
             if (_periodWait == null || _periodWait.Seconds != SecondsBetweenInternetChecks) _periodWait = new WaitForSecondsRealtime(SecondsBetweenInternetChecks);
             yield return _periodWait;
@@ -50,15 +57,24 @@ public class SC_M_NetworkManager : SC_BaseSingleton<SC_M_NetworkManager>
 
     public IEnumerator SendWebRequest(bool sendEvent)
     {
+        var request = new WebProbeRequest();
+        bool sent = Send(request);
+        if (sent) yield return request;
+        Record(sent && request.Result, sendEvent);
+    }
+
+    /// <summary>Sends the request to the probe address; false when there is no probe.</summary>
+    private static bool Send(WebProbeRequest request)
+    {
         PlatformServices.EnsureInstalled();
         var probe = PlatformServices.WebProbe;
-        bool ok = false;
-        if (probe != null)
-        {
-            var op = probe.Get(PlatformServices.Settings.ProbeAddress);
-            yield return op;
-            ok = op.Result;
-        }
+        if (probe == null) return false;
+        probe.Send(PlatformServices.Settings.ProbeAddress, request);
+        return true;
+    }
+
+    private void Record(bool ok, bool sendEvent)
+    {
         if (!ok)
         {
             if (InternetRequestsWorking && sendEvent)

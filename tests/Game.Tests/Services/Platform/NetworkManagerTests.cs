@@ -78,4 +78,25 @@ public class NetworkManagerTests : PlatformFixture
         Assert.Equal(1, net.PeriodicRoutineCount);
         Assert.True(LogSink.Contains("internet_reachability", LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PeriodicProbe_InSteadyState_AllocatesNothing(bool online)
+    {
+        Probe.Online = online;
+        var net = StartedOffline();
+        // A second between checks instead of a minute, so many periods run quickly; each is the same.
+        net.SecondsBetweenInternetChecks = 1f;
+        net.Init();
+        int requests = Probe.Requests;
+        void Period() => Host.StepFrames(60, 1f / 60f);
+        // Warmed past the count at which the runtime recompiles hot code.
+        for (int i = 0; i < 40; i++) Period();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Period();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.InRange(Probe.Requests - requests, 49, 51);
+        Assert.Equal(online, net.InternetRequestsWorking);
+    }
 }
