@@ -516,15 +516,20 @@ public sealed class Render3DPass : IRenderPass, IDisposable
 
     private void DrawDepthOfFieldBlur(RenderPlan plan, in PlannedStep step)
     {
-        var dof = plan.PostView!.Post.DepthOfField!;
         EnsureTarget(ref _halfA, step.Width, step.Height);
         Raylib_cs.Raylib.BeginTextureMode(_halfA);
+        DrawOutOfFocus(plan, step.Width, step.Height, step.Height);
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>The scene blurred wide into the bottom-left <paramref name="width"/>×<paramref name="height"/> of the bound target.</summary>
+    private void DrawOutOfFocus(RenderPlan plan, int width, int height, int targetHeight)
+    {
         Raylib_cs.Raylib.BeginShaderMode(_dofBlur.Shader);
         _dofBlur.Set("uTexel", DepthOfFieldTexel(plan));
-        _dofBlur.Set("uRadius", dof.MaxBlurPixels * 0.5f);
-        Blit(_scene.Color, step.Width, step.Height);
+        _dofBlur.Set("uRadius", plan.PostView!.Post.DepthOfField!.MaxBlurPixels * 0.5f);
+        BlitAt(_scene.Color, 0, width, height, targetHeight);
         Raylib_cs.Raylib.EndShaderMode();
-        Raylib_cs.Raylib.EndTextureMode();
     }
 
     private static Vector2 DepthOfFieldTexel(RenderPlan plan) =>
@@ -538,15 +543,10 @@ public sealed class Render3DPass : IRenderPass, IDisposable
     /// </summary>
     private void DrawDepthOfFieldAndBloomDown(RenderPlan plan, in PlannedStep step)
     {
-        var dof = plan.PostView!.Post.DepthOfField!;
         EnsureTarget(ref _halfA, step.Width, step.Height);
         Raylib_cs.Raylib.BeginTextureMode(_halfA);
         Raylib_cs.Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
-        Raylib_cs.Raylib.BeginShaderMode(_dofBlur.Shader);
-        _dofBlur.Set("uTexel", DepthOfFieldTexel(plan));
-        _dofBlur.Set("uRadius", dof.MaxBlurPixels * 0.5f);
-        BlitAt(_scene.Color, 0, plan.DepthOfFieldWidth, plan.DepthOfFieldHeight, step.Height);
-        Raylib_cs.Raylib.EndShaderMode();
+        DrawOutOfFocus(plan, plan.DepthOfFieldWidth, plan.DepthOfFieldHeight, step.Height);
         Raylib_cs.Raylib.BeginShaderMode(_blur.Shader);
         _blur.Set("uDirection", new Vector2(0, BloomStep(plan).Y));
         BlitAt(_bloomB.Texture, plan.BloomX, plan.BloomWidth, plan.BloomHeight, step.Height);
